@@ -1,0 +1,246 @@
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
+using Morvix.Engine.Platform;
+using Morvix.Engine.Scenes;
+
+namespace Morvix.Engine;
+
+/// <summary>
+/// One running engine: the clock, the frame loop, the loaded scene with the surviving objects,
+/// the scene builders, the logger factory and the platform services.
+/// A backend (the desktop window or the headless test host) calls <see cref="Step"/> once a frame.
+/// </summary>
+public sealed class EngineHost
+{
+    private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> survivors = [];
+    private readonly List<SceneObject> frameObjects = new(1024);
+    private readonly Stack<SceneObject> walk = new(64);
+    private readonly ILogger log;
+    private readonly long startTimestamp;
+    private long lastTicks;
+    private bool stepping;
+    private string? pendingScene;
+    private bool quitting;
+
+    public EngineHost(TimeProvider clock, ILoggerFactory? loggerFactory = null)
+    {
+        Clock = clock;
+        LoggerFactory = loggerFactory ?? NullLoggerFactory.Instance;
+        log = LoggerFactory.CreateLogger("Engine");
+        startTimestamp = clock.GetTimestamp();
+        CurrentScene = new Scene(this, "");
+    }
+
+    public TimeProvider Clock { get; }
+    public ILoggerFactory LoggerFactory { get; }
+    public ServiceRegistry Services { get; } = new();
+    public Scene CurrentScene { get; private set; }
+    public IReadOnlyList<SceneObject> Survivors => survivors;
+
+    public int TargetFrameRate { get; set; } = 30;
+    public TimeSpan FrameInterval => TimeSpan.FromTicks(TimeSpan.TicksPerSecond / Math.Max(1, TargetFrameRate));
+
+    /// <summary>Frames stepped so far; 0 before the first frame.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Time since the host started, read from the clock at the start of each frame.</summary>
+    public long TimeTicks { get; private set; }
+    public double Time => (double)TimeTicks / TimeSpan.TicksPerSecond;
+    public float DeltaSeconds { get; private set; }
+    public bool IsPaused { get; private set; }
+
+    /// <summary>Raised after a scene has been built and has become the current scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised once when <see cref="Quit"/> is called, after the behaviours heard of it.</summary>
+    public event Action? QuitRequested;
+
+    public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>
+    /// Loads a scene by name: destroys the current scene's objects (not the surviving ones) and builds
+    /// the new one. Asked for during a frame, it happens at the end of that frame.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            log.LogError("Scene {Scene} is not registered", name);
+            return;
+        }
+        if (stepping) pendingScene = name;
+        else SwitchScene(name);
+    }
+
+    /// <summary>Creates an object under a parent, or as a root of the current scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        if (parent == null) return CreateRoot(name, CurrentScene);
+        ObjectDisposedException.ThrowIf(parent.IsDestroyed, parent);
+        var obj = new SceneObject(this, name);
+        obj.SetParentInitial(parent);
+        return obj;
+    }
+
+    internal SceneObject CreateRoot(string name, Scene scene)
+    {
+        var obj = new SceneObject(this, name) { OwnerScene = scene };
+        scene.roots.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Keeps an object (moved to the top level if needed) across scene changes.</summary>
+    public void KeepAcrossScenes(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.Survives) return;
+        obj.SetParent(null);
+        RemoveRoot(obj);
+        obj.Survives = true;
+        obj.OwnerScene = null;
+        survivors.Add(obj);
+    }
+
+    /// <summary>Finds a shown object by name in the loaded scene and among the surviving objects.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in CurrentScene.roots)
+            if (FindShown(root, name) is { } found) return found;
+        foreach (var root in survivors)
+            if (FindShown(root, name) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindShown(SceneObject obj, string name)
+    {
+        if (!obj.ActiveSelf) return null;
+        if (obj.Name == name) return obj;
+        foreach (var c in obj.Children)
+            if (FindShown(c, name) is { } found) return found;
+        return null;
+    }
+
+    /// <summary>Steps one frame: first-frame and frame calls, then tasks, schedules and tweens.</summary>
+    public void Step()
+    {
+        if (quitting) return;
+        var now = Clock.GetElapsedTime(startTimestamp).Ticks;
+        DeltaSeconds = (float)((double)(now - lastTicks) / TimeSpan.TicksPerSecond);
+        lastTicks = now;
+        TimeTicks = now;
+        FrameCount++;
+        stepping = true;
+        try
+        {
+            CollectShownObjects();
+            foreach (var obj in frameObjects)
+            {
+                var behaviours = obj.Behaviours;
+                for (var i = 0; i < behaviours.Count && obj.ActiveInHierarchy; i++)
+                    if (behaviours[i].IsShown) behaviours[i].Frame(DeltaSeconds);
+            }
+            foreach (var obj in frameObjects) StepWork(obj);
+        }
+        finally
+        {
+            stepping = false;
+            frameObjects.Clear();
+        }
+        if (pendingScene is { } next)
+        {
+            pendingScene = null;
+            SwitchScene(next);
+        }
+    }
+
+    private void StepWork(SceneObject obj)
+    {
+        var work = obj.work;
+        if (work.Count == 0) return;
+        for (var i = 0; i < work.Count; i++)
+        {
+            var w = work[i];
+            if (w.IsRunning && w.StartedFrame != FrameCount) w.Step();
+        }
+        work.RemoveAll(static w => !w.IsRunning);
+    }
+
+    private void CollectShownObjects()
+    {
+        PushShown(survivors);
+        PushShown(CurrentScene.roots);
+    }
+
+    // Pre-order without recursion or allocation, so a frame of a large scene stays cheap.
+    private void PushShown(List<SceneObject> roots)
+    {
+        for (var r = roots.Count - 1; r >= 0; r--)
+            if (roots[r].ActiveSelf) walk.Push(roots[r]);
+        while (walk.Count > 0)
+        {
+            var obj = walk.Pop();
+            frameObjects.Add(obj);
+            var children = obj.Children;
+            for (var c = children.Count - 1; c >= 0; c--)
+                if (children[c].ActiveSelf) walk.Push(children[c]);
+        }
+    }
+
+    /// <summary>Tells the shown behaviours that the application goes to the background or comes back.</summary>
+    public void Pause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        ForEachBehaviour(b => { if (b.IsShown) b.Guard(() => b.OnPause(paused), nameof(Behaviour.OnPause)); });
+    }
+
+    /// <summary>Tells every created behaviour that the application quits, then raises <see cref="QuitRequested"/>.</summary>
+    public void Quit()
+    {
+        if (quitting) return;
+        quitting = true;
+        ForEachBehaviour(b => { if (b.IsCreated) b.Guard(b.OnQuit, nameof(Behaviour.OnQuit)); });
+        QuitRequested?.Invoke();
+    }
+
+    public bool IsQuitting => quitting;
+
+    private void ForEachBehaviour(Action<Behaviour> call)
+    {
+        var all = new List<SceneObject>();
+        void Collect(SceneObject o) { all.Add(o); foreach (var c in o.Children) Collect(c); }
+        foreach (var r in survivors) Collect(r);
+        foreach (var r in CurrentScene.roots) Collect(r);
+        foreach (var o in all)
+            foreach (var b in o.Behaviours.ToArray())
+                if (!o.IsDestroyed) call(b);
+    }
+
+    private void SwitchScene(string name)
+    {
+        foreach (var root in CurrentScene.roots.ToArray()) root.Destroy();
+        var scene = new Scene(this, name);
+        CurrentScene = scene;
+        try { sceneBuilders[name](scene); }
+        catch (Exception e) { log.LogError(e, "Building scene {Scene} failed", name); }
+        log.LogInformation("Scene {Scene} loaded", name);
+        SceneLoaded?.Invoke(scene);
+    }
+
+    internal List<SceneObject> RootsOf(SceneObject obj) =>
+        obj.Survives ? survivors : (obj.OwnerScene ?? CurrentScene).roots;
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (obj.Survives) survivors.Add(obj);
+        else
+        {
+            obj.OwnerScene ??= CurrentScene;
+            obj.OwnerScene.roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => RootsOf(obj).Remove(obj);
+}
