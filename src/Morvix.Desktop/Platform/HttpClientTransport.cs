@@ -38,8 +38,9 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
         {
             return HttpTransportResponse.Failed(e.Message);
         }
-        catch (Exception e) when (e is InvalidOperationException or UriFormatException or ArgumentException or IOException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // A bad address or an unsupported scheme: reported like any other failure, never thrown.
             return HttpTransportResponse.Failed(e.Message);
         }
     }

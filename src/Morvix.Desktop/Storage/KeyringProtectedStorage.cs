@@ -30,19 +30,24 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
 
     /// <summary>
     /// Opens the credential store, or returns null with the reason when none can be reached.
-    /// <paramref name="account"/> tells apart the secrets of separate installations (tests use their own).
+    /// <paramref name="account"/> tells apart the secrets of separate installations (tests use their own);
+    /// <paramref name="collection"/> is the Secret Service collection (alias or object path) on Linux.
     /// </summary>
-    public static KeyringProtectedStorage? TryOpen(string folder, ILogger log, out string? reason, string account = "default")
+    public static KeyringProtectedStorage? TryOpen(string folder, ILogger log, out string? reason, string account = "default",
+        string collection = MsalCacheHelper.LinuxKeyRingDefaultCollection)
     {
         try
         {
             PrivateFile.CreatePrivateFolder(folder);
             var properties = new StorageCreationPropertiesBuilder($"credentials-{account}.bin", folder)
-                .WithLinuxKeyring(SchemaName, MsalCacheHelper.LinuxKeyRingDefaultCollection, SecretLabel,
+                .WithLinuxKeyring(SchemaName, collection, SecretLabel,
                     new("application", "morvix"), new("account", account))
                 .WithMacKeyChain("Morvix hub", account)
                 .Build();
             var storage = MsalStorage.Create(properties);
+            // Reading never fails on its own: a write-read round trip (on a separate test secret) tells
+            // whether the store can be used at all.
+            storage.VerifyPersistence();
             var data = storage.ReadData();
             reason = null;
             return new KeyringProtectedStorage(storage, log, Parse(data, log));

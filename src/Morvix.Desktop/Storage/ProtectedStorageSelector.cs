@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Microsoft.Identity.Client.Extensions.Msal;
 using Morvix.Engine.Platform;
 
 namespace Morvix.Desktop.Storage;
@@ -8,9 +9,10 @@ public static class ProtectedStorageSelector
 {
     public const string FallbackFileName = "credentials.json";
 
-    public static IProtectedStorage Open(string dataFolder, ILogger log, string account = "default")
+    public static IProtectedStorage Open(string dataFolder, ILogger log, string account = "default",
+        string collection = MsalCacheHelper.LinuxKeyRingDefaultCollection)
     {
-        if (KeyringProtectedStorage.TryOpen(dataFolder, log, out var reason, account) is { } keyring) return keyring;
+        if (KeyringProtectedStorage.TryOpen(dataFolder, log, out var reason, account, collection) is { } keyring) return keyring;
         var path = Path.Combine(dataFolder, FallbackFileName);
         log.LogWarning(
             "No credential store can be reached ({Reason}); the session tokens are kept unencrypted in {Path}, readable only by this user",
