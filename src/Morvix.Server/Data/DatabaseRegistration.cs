@@ -1,0 +1,29 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+
+namespace Morvix.Server.Data;
+
+public static class DatabaseRegistration
+{
+    public static IServiceCollection AddMorvixDatabase(this IServiceCollection services, DatabaseOptions options)
+    {
+        services.AddSingleton(options);
+        if (options.UsesPostgres)
+        {
+            services.AddDbContextPool<PostgresMorvixDbContext>(o => o.UseNpgsql(options.PostgresConnectionString));
+            services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
+        }
+        else
+        {
+            var connection = new SqliteConnectionStringBuilder
+            {
+                DataSource = options.SqlitePath,
+                Pooling = true,
+                DefaultTimeout = 30,
+            }.ToString();
+            services.AddDbContextPool<SqliteMorvixDbContext>(o => o.UseSqlite(connection));
+            services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<SqliteMorvixDbContext>());
+        }
+        return services;
+    }
+}
