@@ -8,10 +8,6 @@ namespace Morvix.Server.Auth;
 /// <summary>Sign-ins (token families) and the rotation of their refresh tokens.</summary>
 public sealed class SessionService(MorvixDbContext db, AccessTokenService accessTokens, IOptions<AuthOptions> options, TimeProvider time)
 {
-    private static readonly Func<MorvixDbContext, Guid, long, CancellationToken, Task<bool>> ActiveFamily =
-        EF.CompileAsyncQuery((MorvixDbContext context, Guid familyId, long playerId, CancellationToken _) =>
-            context.TokenFamilies.Any(f => f.Id == familyId && f.PlayerId == playerId && f.RevokedAt == null));
-
     private readonly AuthOptions settings = options.Value;
 
     public async Task<IssuedTokens> StartAsync(long playerId, CancellationToken cancellationToken)
@@ -25,7 +21,8 @@ public sealed class SessionService(MorvixDbContext db, AccessTokenService access
 
     /// <summary>True while the sign-in that issued an access token has not been revoked.</summary>
     public Task<bool> IsActiveAsync(AccessTokenClaims claims, CancellationToken cancellationToken) =>
-        ActiveFamily(db, claims.FamilyId, claims.PlayerId, cancellationToken);
+        db.TokenFamilies.AnyAsync(f => f.Id == claims.FamilyId && f.PlayerId == claims.PlayerId && f.RevokedAt == null,
+            cancellationToken);
 
     /// <summary>
     /// Exchanges a refresh token for a new pair when it belongs to the access token's sign-in and player.

@@ -12,12 +12,6 @@ namespace Morvix.Server.Endpoints;
 /// <summary>The signed-in player's profile and balances.</summary>
 public static class AccountEndpoints
 {
-    private sealed record BalanceRow(int Currency, long Amount);
-
-    private static readonly Func<MorvixDbContext, long, IAsyncEnumerable<BalanceRow>> Balances =
-        EF.CompileAsyncQuery((MorvixDbContext db, long playerId) =>
-            db.Balances.Where(b => b.PlayerId == playerId).Select(b => new BalanceRow(b.Currency, b.Amount)));
-
     public static void MapAccountEndpoints(this IEndpointRouteBuilder routes)
     {
         routes.MapApi("get-user-details", GetUserDetailsAsync);
@@ -35,19 +29,20 @@ public static class AccountEndpoints
         var referrer = player.ReferrerId is { } referrerId
             ? await db.Players.Where(p => p.Id == referrerId).Select(p => p.Name).SingleOrDefaultAsync(call.Aborted)
             : null;
-        var balance = await ReadBalanceAsync(db, player.Id);
+        var balance = await ReadBalanceAsync(db, player.Id, call.Aborted);
         var publicBase = call.Get<IOptions<ServerOptions>>().Value.PublicBase;
         return ApiResponse.Ok(new GetUserDetailsData(player.Name, player.Email, referrer, player.ReferCode,
             balance.TokenBalance, balance.CoinBalance, AvatarAddress.For(player, publicBase), player.IsActive));
     }
 
     public static async Task<ApiResponse> GetUserBalanceAsync(ApiCall call) =>
-        ApiResponse.Ok(await ReadBalanceAsync(call.Get<MorvixDbContext>(), call.PlayerId));
+        ApiResponse.Ok(await ReadBalanceAsync(call.Get<MorvixDbContext>(), call.PlayerId, call.Aborted));
 
-    private static async Task<GetUserBalanceData> ReadBalanceAsync(MorvixDbContext db, long playerId)
+    private static async Task<GetUserBalanceData> ReadBalanceAsync(MorvixDbContext db, long playerId, CancellationToken cancellationToken)
     {
         long tokens = 0, coins = 0;
-        await foreach (var row in Balances(db, playerId))
+        var rows = await db.Balances.AsNoTracking().Where(b => b.PlayerId == playerId).ToListAsync(cancellationToken);
+        foreach (var row in rows)
         {
             switch ((CoinType)row.Currency)
             {
