@@ -45,7 +45,9 @@ public sealed class ServerHost : IAsyncDisposable
         var postgres = kind == DatabaseKind.Postgres ? new PostgresDatabase() : null;
         var ownsDirectory = dataDirectory is null;
         dataDirectory ??= Directory.CreateTempSubdirectory("morvix-server-test.").FullName;
-        var clock = new FakeTimeProvider(TimeProvider.System.GetUtcNow());
+        // A whole second, so that times stored with PostgreSQL's microsecond precision compare exactly.
+        var now = TimeProvider.System.GetUtcNow();
+        var clock = new FakeTimeProvider(now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)));
         var logs = new CapturedLogs();
         var config = new Dictionary<string, string?>
         {
