@@ -19,6 +19,10 @@ public static class PageEndpoints
                     Html(PageLayout.Render(page.Title, page.BodyHtml, IsCompact(request))))
                 .ExcludeFromDescription();
         }
+        // The hub probes the base address with HEAD to tell whether the server is reachable.
+        routes.MapMethods("/", [HttpMethods.Get, HttpMethods.Head], (HttpRequest request) =>
+                Html(PageLayout.Render(AboutUsPage.Content.Title, AboutUsPage.Content.BodyHtml, IsCompact(request))))
+            .ExcludeFromDescription();
         routes.MapGet(ReferAFriendPage.Path, (HttpRequest request) =>
                 Html(ReferAFriendPage.Render(request.Query["refer_code"], IsCompact(request))))
             .ExcludeFromDescription();

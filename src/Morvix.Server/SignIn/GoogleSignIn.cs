@@ -21,6 +21,8 @@ public static class GoogleSignIn
             .AddOpenIdConnect(Scheme, o =>
             {
                 o.Authority = google.Authority;
+                // Only a provider on this machine (a stand-in for tests) may serve its metadata over plain HTTP.
+                o.RequireHttpsMetadata = !new Uri(google.Authority).IsLoopback;
                 o.ClientId = google.ClientId;
                 o.ClientSecret = google.ClientSecret;
                 o.ResponseType = "code";
@@ -33,6 +35,9 @@ public static class GoogleSignIn
                 o.SignInScheme = CookieScheme;
                 o.MapInboundClaims = false;
                 o.SaveTokens = false;
+                // Behind the TLS proxy requests arrive as https (forwarded headers), so these cookies are Secure there.
+                o.CorrelationCookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
+                o.NonceCookie.SecurePolicy = CookieSecurePolicy.SameAsRequest;
                 o.Events.OnTicketReceived = CompleteAsync;
                 o.Events.OnRemoteFailure = context =>
                 {

@@ -9,7 +9,14 @@ public sealed class PostgresDatabase : IAsyncDisposable
 
     private readonly string name = "morvix_test_" + Guid.NewGuid().ToString("N");
 
-    /// <summary>Migration creates it on first use.</summary>
+    public async Task CreateAsync()
+    {
+        await using var connection = new NpgsqlConnection(ServerConnectionString);
+        await connection.OpenAsync();
+        await using var create = new NpgsqlCommand($"CREATE DATABASE \"{name}\"", connection);
+        await create.ExecuteNonQueryAsync();
+    }
+
     public string ConnectionString => new NpgsqlConnectionStringBuilder(ServerConnectionString) { Database = name }.ConnectionString;
 
     public async ValueTask DisposeAsync()

@@ -43,6 +43,10 @@ public sealed class ServerHost : IAsyncDisposable
         string? dataDirectory = null)
     {
         var postgres = kind == DatabaseKind.Postgres ? new PostgresDatabase() : null;
+        if (postgres is not null)
+        {
+            await postgres.CreateAsync();
+        }
         var ownsDirectory = dataDirectory is null;
         dataDirectory ??= Directory.CreateTempSubdirectory("morvix-server-test.").FullName;
         // A whole second, so that times stored with PostgreSQL's microsecond precision compare exactly.
