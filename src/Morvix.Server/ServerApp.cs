@@ -76,6 +76,7 @@ public static class ServerApp
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(SigningKeyStore.Load(auth, dataDirectory));
         services.AddSingleton<AccessTokenService>();
+        services.AddSingleton<ActiveSessions>();
         services.AddScoped<SessionService>();
         services.AddScoped<LedgerService>();
         services.AddScoped<LedgerAudit>();

@@ -65,6 +65,7 @@ public sealed class RefreshTokenTests
         var player = await host.SignInGuestAsync();
         var current = SignedInPlayer.From(await host.RenewAsync(player));
         var otherSignIn = await host.SignInGuestAsync();
+        Assert.Equal(200, (await host.CallAsync("get-user-balance", current)).StatusCode);
         host.Clock.Advance(TimeSpan.FromSeconds(11));
 
         var reuse = await host.RenewAsync(player);

@@ -61,7 +61,7 @@ public static class ApiPipeline
             claims = await http.RequestServices.GetRequiredService<AccessTokenService>()
                 .VerifyAsync(BearerToken.From(http.Request), allowExpired: false);
             if (claims is null
-                || !await http.RequestServices.GetRequiredService<SessionService>().IsActiveAsync(claims, http.RequestAborted))
+                || !await http.RequestServices.GetRequiredService<ActiveSessions>().IsActiveAsync(claims, http.RequestAborted))
             {
                 return SessionEnded;
             }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Extensions.Options;
 using Microsoft.IdentityModel.JsonWebTokens;
@@ -9,6 +10,11 @@ namespace Morvix.Server.Auth;
 public sealed class AccessTokenService
 {
     private const string FamilyClaim = "sid";
+
+    // Verified tokens by their exact text: a player sends the same token for 15 minutes, and checking
+    // it in full costs more than the rest of a request. Bounded; emptied when full.
+    private const int MaxVerified = 50_000;
+    private readonly ConcurrentDictionary<string, AccessTokenClaims> verified = new(StringComparer.Ordinal);
     private readonly JsonWebTokenHandler handler = new() { SetDefaultTimesOnTokenCreation = false };
     private readonly AuthOptions options;
     private readonly TimeProvider time;
@@ -60,13 +66,27 @@ public sealed class AccessTokenService
         {
             return null;
         }
-        var result = await handler.ValidateTokenAsync(token, validation);
-        if (!result.IsValid || result.SecurityToken is not JsonWebToken jwt)
+        if (!verified.TryGetValue(token, out var claims))
         {
-            return null;
+            claims = await VerifySignedTokenAsync(token);
+            if (claims is null)
+            {
+                return null;
+            }
+            if (verified.Count >= MaxVerified)
+            {
+                verified.Clear();
+            }
+            verified[token] = claims;
         }
         var now = time.GetUtcNow().UtcDateTime;
-        if (!allowExpired && (now >= jwt.ValidTo || now < jwt.ValidFrom))
+        return allowExpired || (now < claims.ExpiresAt && now >= claims.ValidFrom) ? claims : null;
+    }
+
+    private async Task<AccessTokenClaims?> VerifySignedTokenAsync(string token)
+    {
+        var result = await handler.ValidateTokenAsync(token, validation);
+        if (!result.IsValid || result.SecurityToken is not JsonWebToken jwt)
         {
             return null;
         }
@@ -77,6 +97,6 @@ public sealed class AccessTokenService
         {
             return null;
         }
-        return new AccessTokenClaims(playerId, familyId, jwt.ValidTo);
+        return new AccessTokenClaims(playerId, familyId, jwt.ValidFrom, jwt.ValidTo);
     }
 }

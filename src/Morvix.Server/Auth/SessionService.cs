@@ -6,7 +6,13 @@ using Morvix.Server.Data.Entities;
 namespace Morvix.Server.Auth;
 
 /// <summary>Sign-ins (token families) and the rotation of their refresh tokens.</summary>
-public sealed class SessionService(MorvixDbContext db, AccessTokenService accessTokens, IOptions<AuthOptions> options, TimeProvider time)
+public sealed class SessionService(
+    MorvixDbContext db,
+    AccountReads reads,
+    ActiveSessions activeSessions,
+    AccessTokenService accessTokens,
+    IOptions<AuthOptions> options,
+    TimeProvider time)
 {
     private readonly AuthOptions settings = options.Value;
 
@@ -19,11 +25,6 @@ public sealed class SessionService(MorvixDbContext db, AccessTokenService access
         return new IssuedTokens(accessTokens.Issue(playerId, family.Id), refresh, playerId);
     }
 
-    /// <summary>True while the sign-in that issued an access token has not been revoked.</summary>
-    public Task<bool> IsActiveAsync(AccessTokenClaims claims, CancellationToken cancellationToken) =>
-        db.TokenFamilies.AnyAsync(f => f.Id == claims.FamilyId && f.PlayerId == claims.PlayerId && f.RevokedAt == null,
-            cancellationToken);
-
     /// <summary>
     /// Exchanges a refresh token for a new pair when it belongs to the access token's sign-in and player.
     /// A token that was already exchanged renews again only within the grace window.
@@ -35,7 +36,9 @@ public sealed class SessionService(MorvixDbContext db, AccessTokenService access
         var stored = await db.RefreshTokens.AsNoTracking().SingleOrDefaultAsync(t => t.TokenHash == hash, cancellationToken);
         var now = Now;
         if (stored is null || stored.PlayerId != claims.PlayerId || stored.FamilyId != claims.FamilyId
-            || now >= stored.ExpiresAt || !await IsActiveAsync(claims, cancellationToken))
+            || now >= stored.ExpiresAt
+            // Renewal reads the database itself rather than the short-lived cache of active sign-ins.
+            || !await reads.IsFamilyActiveAsync(claims.FamilyId, claims.PlayerId, cancellationToken))
         {
             return (RenewalOutcome.Rejected, null);
         }
@@ -43,6 +46,7 @@ public sealed class SessionService(MorvixDbContext db, AccessTokenService access
         {
             await db.TokenFamilies.Where(f => f.Id == stored.FamilyId && f.RevokedAt == null)
                 .ExecuteUpdateAsync(s => s.SetProperty(f => f.RevokedAt, now), cancellationToken);
+            activeSessions.Forget(stored.FamilyId);
             return (RenewalOutcome.ReuseDetected, null);
         }
 

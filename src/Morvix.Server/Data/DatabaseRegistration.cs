@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Npgsql;
 
 namespace Morvix.Server.Data;
 
@@ -12,6 +13,7 @@ public static class DatabaseRegistration
         {
             services.AddDbContextPool<PostgresMorvixDbContext>(o => o.UseNpgsql(options.PostgresConnectionString));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
+            services.AddSingleton(_ => new AccountReads(NpgsqlDataSource.Create(options.PostgresConnectionString!), id => id));
         }
         else
         {
@@ -23,6 +25,9 @@ public static class DatabaseRegistration
             }.ToString();
             services.AddDbContextPool<SqliteMorvixDbContext>(o => o.UseSqlite(connection));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<SqliteMorvixDbContext>());
+            // EF Core keeps GUIDs in SQLite as upper-case text.
+            services.AddSingleton(_ => new AccountReads(SqliteFactory.Instance.CreateDataSource(connection),
+                id => id.ToString().ToUpperInvariant()));
         }
         return services;
     }
