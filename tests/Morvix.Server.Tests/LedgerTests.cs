@@ -31,15 +31,16 @@ public sealed class LedgerTests
     public async Task The_same_operation_posted_in_parallel_is_applied_once(DatabaseKind kind)
     {
         await using var host = await ServerHost.StartAsync(kind);
-        var playerId = long.Parse((await host.SignInGuestAsync()).UserId);
+        var player = await host.SignInGuestAsync();
+        var playerId = long.Parse(player.UserId);
         var operation = new LedgerOperation(playerId, CoinType.Coin, 50, true, "daily", "Daily reward", "daily:2026-12-22");
+        Assert.Equal(0, (await host.CallAsync("get-user-balance", player)).Data.GetProperty("CoinBalance").GetInt64());
 
         var results = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Task.Run(() => PostAsync(host, operation))));
 
         Assert.Single(results, r => r.Outcome == LedgerOutcome.Applied);
         Assert.All(results, r => Assert.True(r.Succeeded));
         Assert.Single(results.Select(r => r.Entries.Single().TrxId).Distinct());
-        var player = await host.SignInGuestAsync();
         Assert.Equal(50, (await host.CallAsync("get-user-balance", player)).Data.GetProperty("CoinBalance").GetInt64());
     }
 

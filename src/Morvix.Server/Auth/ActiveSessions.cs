@@ -8,7 +8,7 @@ namespace Morvix.Server.Auth;
 /// so that a burst of requests reads the database once. A revocation made by this process takes effect
 /// at once; one made by another instance on the same PostgreSQL database, within <see cref="Lifetime"/>.
 /// </summary>
-public sealed class ActiveSessions(AccountReads reads, TimeProvider time)
+public sealed class ActiveSessions(IAccountReads reads, TimeProvider time)
 {
     public static readonly TimeSpan Lifetime = TimeSpan.FromSeconds(5);
     private const int MaxEntries = 100_000;

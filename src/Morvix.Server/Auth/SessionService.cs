@@ -8,7 +8,7 @@ namespace Morvix.Server.Auth;
 /// <summary>Sign-ins (token families) and the rotation of their refresh tokens.</summary>
 public sealed class SessionService(
     MorvixDbContext db,
-    AccountReads reads,
+    IAccountReads reads,
     ActiveSessions activeSessions,
     AccessTokenService accessTokens,
     IOptions<AuthOptions> options,

@@ -1,6 +1,5 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
-using Npgsql;
 
 namespace Morvix.Server.Data;
 
@@ -13,7 +12,7 @@ public static class DatabaseRegistration
         {
             services.AddDbContextPool<PostgresMorvixDbContext>(o => o.UseNpgsql(options.PostgresConnectionString));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
-            services.AddSingleton(_ => new AccountReads(NpgsqlDataSource.Create(options.PostgresConnectionString!), id => id));
+            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(options.PostgresConnectionString!));
         }
         else
         {
@@ -25,9 +24,7 @@ public static class DatabaseRegistration
             }.ToString();
             services.AddDbContextPool<SqliteMorvixDbContext>(o => o.UseSqlite(connection));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<SqliteMorvixDbContext>());
-            // EF Core keeps GUIDs in SQLite as upper-case text.
-            services.AddSingleton(_ => new AccountReads(SqliteFactory.Instance.CreateDataSource(connection),
-                id => id.ToString().ToUpperInvariant()));
+            services.AddSingleton<IAccountReads>(_ => new SqliteAccountReads(connection));
         }
         return services;
     }

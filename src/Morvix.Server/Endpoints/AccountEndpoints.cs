@@ -29,16 +29,16 @@ public static class AccountEndpoints
         var referrer = player.ReferrerId is { } referrerId
             ? await db.Players.Where(p => p.Id == referrerId).Select(p => p.Name).SingleOrDefaultAsync(call.Aborted)
             : null;
-        var balance = await ReadBalanceAsync(call.Get<AccountReads>(), player.Id, call.Aborted);
+        var balance = await ReadBalanceAsync(call.Get<IAccountReads>(), player.Id, call.Aborted);
         var publicBase = call.Get<IOptions<ServerOptions>>().Value.PublicBase;
         return ApiResponse.Ok(new GetUserDetailsData(player.Name, player.Email, referrer, player.ReferCode,
             balance.TokenBalance, balance.CoinBalance, AvatarAddress.For(player, publicBase), player.IsActive));
     }
 
     public static async Task<ApiResponse> GetUserBalanceAsync(ApiCall call) =>
-        ApiResponse.Ok(await ReadBalanceAsync(call.Get<AccountReads>(), call.PlayerId, call.Aborted));
+        ApiResponse.Ok(await ReadBalanceAsync(call.Get<IAccountReads>(), call.PlayerId, call.Aborted));
 
-    private static async Task<GetUserBalanceData> ReadBalanceAsync(AccountReads reads, long playerId, CancellationToken cancellationToken)
+    private static async Task<GetUserBalanceData> ReadBalanceAsync(IAccountReads reads, long playerId, CancellationToken cancellationToken)
     {
         long tokens = 0, coins = 0;
         foreach (var row in await reads.ReadBalancesAsync(playerId, cancellationToken))
