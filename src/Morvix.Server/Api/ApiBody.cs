@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Globalization;
 using System.Text.Json;
 
 namespace Morvix.Server.Api;
@@ -33,26 +32,6 @@ public sealed class ApiBody(JsonElement root)
                 error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must be a text.");
                 return false;
         }
-    }
-
-    /// <summary>Reads a 32-bit integer, given as a JSON number or a numeric text.</summary>
-    public bool TryGetInt32(string key, out int? value, [NotNullWhen(false)] out ApiResponse? error)
-    {
-        value = null;
-        error = null;
-        if (!TryFind(key, out var element) || element.ValueKind == JsonValueKind.Null)
-        {
-            return true;
-        }
-        if (element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var number)
-            || element.ValueKind == JsonValueKind.String
-               && int.TryParse(element.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out number))
-        {
-            value = number;
-            return true;
-        }
-        error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must be a whole number.");
-        return false;
     }
 
     private bool TryFind(string key, out JsonElement element)

@@ -4,7 +4,7 @@ namespace Morvix.Server.Data;
 
 public sealed class PostgresAccountReads(string connectionString) : IAccountReads, IAsyncDisposable
 {
-    private readonly NpgsqlDataSource source = new NpgsqlDataSourceBuilder(connectionString).Build();
+    private readonly NpgsqlDataSource source = Build(connectionString);
 
     public async Task<bool> IsFamilyActiveAsync(Guid familyId, long playerId, CancellationToken cancellationToken)
     {
@@ -28,4 +28,15 @@ public sealed class PostgresAccountReads(string connectionString) : IAccountRead
     }
 
     public ValueTask DisposeAsync() => source.DisposeAsync();
+
+    private static NpgsqlDataSource Build(string connectionString)
+    {
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // The same two statements run on every request: let each connection keep them prepared.
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        {
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 10;
+        }
+        return builder.Build();
+    }
 }

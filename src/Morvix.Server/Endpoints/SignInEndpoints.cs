@@ -59,7 +59,7 @@ public static class SignInEndpoints
         return tokens is null ? RenewalRefused : ToData(tokens);
     }
 
-    public static async Task<ApiResponse> StartSessionAsync(ApiCall call, long playerId) =>
+    private static async Task<ApiResponse> StartSessionAsync(ApiCall call, long playerId) =>
         ToData(await call.Get<SessionService>().StartAsync(playerId, call.Aborted));
 
     private static ApiResponse ToData(IssuedTokens tokens) =>
