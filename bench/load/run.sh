@@ -4,6 +4,7 @@
 #   bash bench/load/run.sh                        # SQLite in a temporary data folder
 #   POSTGRES="Host=...;Database=morvix_load" bash bench/load/run.sh
 # Settings: DURATION (10s), THREADS (4), CONNECTIONS (64), PORT (5181), PACE_MS (2).
+# The server and wrk are pinned to separate CPUs (two thirds for the server) when taskset exists.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 duration=${DURATION:-10s}
@@ -15,12 +16,17 @@ base="http://127.0.0.1:$port"
 here=bench/load
 
 command -v wrk >/dev/null || { echo "wrk is not installed (apt-get install wrk)"; exit 1; }
+pin_server=(); pin_wrk=()
+if command -v taskset >/dev/null; then
+  cpus=$(nproc); split=$(( cpus * 2 / 3 ))
+  pin_server=(taskset -c "0-$(( split - 1 ))"); pin_wrk=(taskset -c "$split-$(( cpus - 1 ))")
+fi
 work=$(mktemp -d /tmp/morvix-load.XXXXXX)
 dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log"
 
 export Server__DataDirectory="$work/data" Logging__LogLevel__Default=Warning RateLimits__SignInPermits=1000
 if [ -n "${POSTGRES:-}" ]; then export ConnectionStrings__Postgres="$POSTGRES"; fi
-dotnet "$work/server/Morvix.Server.dll" --urls "$base" >"$work/server.log" 2>&1 &
+"${pin_server[@]}" dotnet "$work/server/Morvix.Server.dll" --urls "$base" >"$work/server.log" 2>&1 &
 server=$!
 trap 'kill $server 2>/dev/null; wait $server 2>/dev/null; rm -rf "$work"' EXIT
 for _ in $(seq 100); do curl -sf "$base/health/ready" >/dev/null && break; sleep 0.2; done
@@ -39,14 +45,14 @@ check
 
 # run NAME SCRIPT PATH CONNECTIONS -> prints wrk's summary, keeps it in $work/NAME
 run() {
-  wrk -t"$threads" -c"$4" -d"$duration" --latency -s "$here/$2" "$base/$3" >"$work/$1"
+  "${pin_wrk[@]}" wrk -t"$threads" -c"$4" -d"$duration" --latency -s "$here/$2" "$base/$3" >"$work/$1"
   echo "== $1"; grep -E "Latency |Requests/sec|Non-2xx|Socket errors|  (50|99)%" "$work/$1"
 }
 rps() { awk '/Requests\/sec/ {printf "%d", $2}' "$work/$1"; }
 p99() { awk '$1 == "99%" {print $2}' "$work/$1"; }
 
-DELAY_MS=0 wrk -t"$threads" -c"$connections" -d3s -s "$here/bare.lua" "$base/health/live" >/dev/null
-DELAY_MS=0 wrk -t"$threads" -c"$connections" -d3s -s "$here/balance.lua" "$base/api/ajax/get-user-balance" >/dev/null
+DELAY_MS=0 "${pin_wrk[@]}" wrk -t"$threads" -c"$connections" -d3s -s "$here/bare.lua" "$base/health/live" >/dev/null
+DELAY_MS=0 "${pin_wrk[@]}" wrk -t"$threads" -c"$connections" -d3s -s "$here/balance.lua" "$base/api/ajax/get-user-balance" >/dev/null
 DELAY_MS=0 run bare-peak bare.lua health/live "$connections"
 DELAY_MS=0 run balance-peak balance.lua api/ajax/get-user-balance "$connections"
 
@@ -55,7 +61,7 @@ DELAY_MS=0 run balance-peak balance.lua api/ajax/get-user-balance "$connections"
 # target; the achieved rate is printed with the result.
 half=$(( $(rps balance-peak) / 2 ))
 paced=$(( half * pace / 1000 )); [ "$paced" -ge 1 ] || paced=1
-DELAY_MS=$pace wrk -t"$threads" -c"$paced" -d3s -s "$here/balance.lua" "$base/api/ajax/get-user-balance" >"$work/calibration"
+DELAY_MS=$pace "${pin_wrk[@]}" wrk -t"$threads" -c"$paced" -d3s -s "$here/balance.lua" "$base/api/ajax/get-user-balance" >"$work/calibration"
 paced=$(( paced * half / $(rps calibration) )); [ "$paced" -ge "$threads" ] || paced=$threads
 DELAY_MS=$pace run balance-half balance.lua api/ajax/get-user-balance "$paced"
 check
