@@ -64,6 +64,8 @@ paced=$(( half * pace / 1000 )); [ "$paced" -ge 1 ] || paced=1
 DELAY_MS=$pace "${pin_wrk[@]}" wrk -t"$threads" -c"$paced" -d3s -s "$here/balance.lua" "$base/api/ajax/get-user-balance" >"$work/calibration"
 paced=$(( paced * half / $(rps calibration) )); [ "$paced" -ge "$threads" ] || paced=$threads
 DELAY_MS=$pace run balance-half balance.lua api/ajax/get-user-balance "$paced"
+# The same pacing on the bare endpoint shows how much of that latency is the machine's own.
+DELAY_MS=$pace run bare-half bare.lua health/live "$paced"
 check
 
 echo
@@ -71,3 +73,4 @@ echo "database:               $([ -n "${POSTGRES:-}" ] && echo PostgreSQL || ech
 echo "bare peak:              $(rps bare-peak) req/s"
 echo "balance peak:           $(rps balance-peak) req/s ($(awk -v a="$(rps balance-peak)" -v b="$(rps bare-peak)" 'BEGIN {printf "%.0f", 100 * a / b}')% of bare)"
 echo "balance at half peak:   $(rps balance-half) req/s (target $half, $paced connections), p99 $(p99 balance-half)"
+echo "bare, same pacing:      $(rps bare-half) req/s, p99 $(p99 bare-half)"
