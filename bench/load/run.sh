@@ -3,7 +3,7 @@
 # endpoint of the same server, in the same run, measured with wrk.
 #   bash bench/load/run.sh                        # SQLite in a temporary data folder
 #   POSTGRES="Host=...;Database=morvix_load" bash bench/load/run.sh
-# Settings: DURATION (10s), THREADS (4), CONNECTIONS (64), PORT (5181), PACE_MS (2).
+# Settings: DURATION (10s), THREADS (4), CONNECTIONS (64), PORT (5181), PACE_MS (1).
 # The server and wrk are pinned to separate CPUs (two thirds for the server) when taskset exists.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -11,7 +11,7 @@ duration=${DURATION:-10s}
 threads=${THREADS:-4}
 connections=${CONNECTIONS:-64}
 port=${PORT:-5181}
-pace=${PACE_MS:-2}
+pace=${PACE_MS:-1}
 base="http://127.0.0.1:$port"
 here=bench/load
 
@@ -58,11 +58,13 @@ DELAY_MS=0 run balance-peak balance.lua api/ajax/get-user-balance "$connections"
 
 # Half the peak rate: each connection waits PACE_MS between requests, so the rate is about
 # connections * 1000 / (PACE_MS + latency). A short calibration run scales the connections to the
-# target; the achieved rate is printed with the result.
+# target (twice); the achieved rate is printed with the result.
 half=$(( $(rps balance-peak) / 2 ))
 paced=$(( half * pace / 1000 )); [ "$paced" -ge 1 ] || paced=1
-DELAY_MS=$pace "${pin_wrk[@]}" wrk -t"$threads" -c"$paced" -d3s -s "$here/balance.lua" "$base/api/ajax/get-user-balance" >"$work/calibration"
-paced=$(( paced * half / $(rps calibration) )); [ "$paced" -ge "$threads" ] || paced=$threads
+for _ in 1 2; do
+  DELAY_MS=$pace "${pin_wrk[@]}" wrk -t"$threads" -c"$paced" -d3s -s "$here/balance.lua" "$base/api/ajax/get-user-balance" >"$work/calibration"
+  paced=$(( paced * half / $(rps calibration) )); [ "$paced" -ge "$threads" ] || paced=$threads
+done
 DELAY_MS=$pace run balance-half balance.lua api/ajax/get-user-balance "$paced"
 # The same pacing on the bare endpoint shows how much of that latency is the machine's own.
 DELAY_MS=$pace run bare-half bare.lua health/live "$paced"
