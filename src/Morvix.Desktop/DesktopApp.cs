@@ -19,7 +19,8 @@ namespace Morvix.Desktop;
 /// <summary>
 /// Runs an engine host in a Raylib window: registers the desktop platform services, loads the start
 /// scene and steps the engine at its target frame rate. A frame is drawn only when its draw list,
-/// a texture or the window changed, and at least once a second, so a still screen costs almost nothing.
+/// a texture or the window changed; the window is refreshed from the last drawn frame at least once
+/// a second. So a still screen costs almost nothing while animations still draw every frame.
 /// </summary>
 public sealed class DesktopApp
 {
@@ -38,8 +39,11 @@ public sealed class DesktopApp
         log = host.LoggerFactory.CreateLogger("Desktop");
     }
 
-    /// <summary>Frames drawn and frames stepped so far (what the footprint checks look at).</summary>
+    /// <summary>Frames drawn so far (a still screen adds none).</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Times the window was refreshed from the last drawn frame.</summary>
+    public long FramesPresented { get; private set; }
 
     /// <summary>Opens the window, runs until it is closed or the host quits, and returns the exit code.</summary>
     public static int Run(EngineHost host, DesktopOptions options) => new DesktopApp(host, options).Loop();
@@ -50,7 +54,7 @@ public sealed class DesktopApp
     private int Loop()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(options.Width, options.Height, "Morvix");
         if (!Raylib.IsWindowReady())
         {
@@ -64,7 +68,9 @@ public sealed class DesktopApp
         using var glyphs = new GlyphCache(fonts);
         using var textures = new TextureCache();
         using var audio = new RaylibAudioSystem(host.LoggerFactory.CreateLogger("Audio"));
-        var renderer = new RaylibRenderer(glyphs, textures);
+        using var rounded = new RoundedShapes();
+        using var frame = new FrameTarget();
+        var renderer = new RaylibRenderer(glyphs, textures, rounded);
         var input = new RaylibInput();
         host.Services.Add<ITextMeasurer>(fonts);
         host.Services.Add<IClipboard>(new RaylibClipboard());
@@ -78,7 +84,7 @@ public sealed class DesktopApp
         log.LogInformation("Window open: {Options}", options);
 
         var clock = Stopwatch.StartNew();
-        var lastDraw = TimeSpan.MinValue;
+        var lastPresent = TimeSpan.MinValue;
         var lastSweep = TimeSpan.Zero;
         var windowChanged = true;
         var nextFrame = clock.Elapsed;
@@ -99,18 +105,23 @@ public sealed class DesktopApp
             ui.BuildDrawList(next);
 
             var now = clock.Elapsed;
-            var mustDraw = windowChanged || pendingShots.Count > 0 || now - lastDraw >= TimeSpan.FromSeconds(1)
-                || !next.SameAs(drawn) || renderer.TexturesChanged(next);
-            if (mustDraw)
+            var fresh = frame.Fit((int)render.X, (int)render.Y);
+            if (fresh || !next.SameAs(drawn) || renderer.TexturesChanged(next))
             {
-                Raylib.BeginDrawing();
+                frame.Begin();
                 renderer.Render(next, Letterbox);
-                if (pendingShots.Count > 0) DeliverScreenshots();
-                Raylib.EndDrawing();
+                frame.End();
                 (drawn, next) = (next, drawn);
-                lastDraw = now;
-                windowChanged = false;
+                windowChanged = true;
                 FramesDrawn++;
+            }
+            if (pendingShots.Count > 0) DeliverScreenshots(frame);
+            if (windowChanged || now - lastPresent >= TimeSpan.FromSeconds(1))
+            {
+                frame.Present();
+                FramesPresented++;
+                lastPresent = now;
+                windowChanged = false;
             }
             else Raylib.PollInputEvents();
 
@@ -126,15 +137,15 @@ public sealed class DesktopApp
             else if (wait < -host.FrameInterval) nextFrame = clock.Elapsed;
         }
         host.Quit();
-        log.LogInformation("Window closed after {Frames} drawn frames of {Steps}", FramesDrawn, host.FrameCount);
+        log.LogInformation("Window closed: {Steps} frames stepped, {Drawn} drawn, {Presented} presented", host.FrameCount, FramesDrawn, FramesPresented);
         Raylib.CloseWindow();
         return 0;
     }
 
-    private void DeliverScreenshots()
+    private void DeliverScreenshots(FrameTarget frame)
     {
         byte[] png;
-        try { png = ScreenCapture.Png(); }
+        try { png = frame.Png(); }
         catch (Exception e)
         {
             log.LogWarning(e, "Screenshot failed");

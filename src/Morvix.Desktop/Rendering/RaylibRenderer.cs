@@ -8,7 +8,7 @@ using Rect = Morvix.Engine.Rendering.Rect;
 namespace Morvix.Desktop.Rendering;
 
 /// <summary>Draws a frame's command list with Raylib: rounded rectangles, sprites, nine slices, text and nested clips.</summary>
-internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures)
+internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures, RoundedShapes rounded)
 {
     private readonly List<Rect> clips = [];
 
@@ -61,18 +61,18 @@ internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures)
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
     }
 
-    private static void FillRect(in DrawCommand c)
+    private void FillRect(in DrawCommand c)
     {
         var rec = ToRec(c.Bounds);
         if (c.Radius <= 0.5f) Raylib.DrawRectangleRec(rec, Convert(c.Color));
-        else Raylib.DrawRectangleRounded(rec, Roundness(c.Bounds, c.Radius), Segments(c.Radius), Convert(c.Color));
+        else rounded.Draw(rec, c.Radius, 0, Convert(c.Color));
     }
 
-    private static void Outline(in DrawCommand c)
+    private void Outline(in DrawCommand c)
     {
         var rec = ToRec(c.Bounds);
         if (c.Radius <= 0.5f) Raylib.DrawRectangleLinesEx(rec, c.Thickness, Convert(c.Color));
-        else Raylib.DrawRectangleRoundedLinesEx(rec, Roundness(c.Bounds, c.Radius), Segments(c.Radius), c.Thickness, Convert(c.Color));
+        else rounded.Draw(rec, c.Radius, c.Thickness, Convert(c.Color));
     }
 
     private void Sprite(in DrawCommand c)
@@ -109,10 +109,6 @@ internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures)
                     Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, 0, tint);
             }
     }
-
-    private static float Roundness(Rect r, float radius) => Math.Clamp(2 * radius / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
-
-    private static int Segments(float radius) => Math.Clamp((int)(radius / 1.5f), 6, 32);
 
     private static Rectangle ToRec(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 

@@ -34,7 +34,7 @@ public sealed class UIDriver(EngineHost host)
     {
         UI.Update();
         if (!obj.ActiveInHierarchy || obj.GetBehaviour<UIRect>() is not { } rect) return null;
-        return ClickAt(UI.WorldToScreen(rect.LaidWorldRect.Center));
+        return ClickAt(UI.WorldToScreen(rect.WorldRect.Center));
     }
 
     /// <summary>Presses and releases at a window point (pixels from the top left); returns what was hit.</summary>
@@ -62,7 +62,7 @@ public sealed class UIDriver(EngineHost host)
     {
         UI.Update();
         var rect = Find(path)?.GetBehaviour<UIRect>() ?? throw new ArgumentException($"No UI object at {path}.", nameof(path));
-        UI.Scroll(UI.WorldToScreen(rect.LaidWorldRect.Center), steps);
+        UI.Scroll(UI.WorldToScreen(rect.WorldRect.Center), steps);
         UI.Update();
     }
 
@@ -94,7 +94,7 @@ public sealed class UIDriver(EngineHost host)
         {
             string? text = obj.GetBehaviour<InputField>()?.Text ?? obj.GetBehaviour<Label>()?.Text;
             var interactive = obj.GetBehaviour<Selectable>() is { IsInteractive: true };
-            nodes.Add(new UINodeInfo(obj.Path, obj.Name, text, UI.WorldToScreen(rect.LaidWorldRect), interactive));
+            nodes.Add(new UINodeInfo(obj.Path, obj.Name, text, UI.WorldToScreen(rect.WorldRect), interactive));
         }
         foreach (var c in obj.Children) Describe(c, nodes);
     }

@@ -68,7 +68,7 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
     }
 
     [WindowFact]
-    public async Task A_still_screen_is_redrawn_about_once_a_second_while_the_engine_keeps_stepping()
+    public async Task A_still_screen_is_not_drawn_again_and_only_refreshed_once_a_second_while_the_engine_keeps_stepping()
     {
         await Client.Call("click", new JsonObject { ["path"] = "Canvas/Background" });
         await Task.Delay(500);
@@ -78,8 +78,10 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
 
         var steps = (long)end["frame"]! - (long)start["frame"]!;
         var drawn = (long)end["drawn"]! - (long)start["drawn"]!;
+        var presented = (long)end["presented"]! - (long)start["presented"]!;
         Assert.InRange(steps, 70, 100);
-        Assert.InRange(drawn, 2, 5);
+        Assert.Equal(0, drawn);
+        Assert.InRange(presented, 2, 4);
     }
 
     [WindowFact]
