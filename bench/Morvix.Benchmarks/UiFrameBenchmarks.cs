@@ -11,6 +11,7 @@ namespace Morvix.Benchmarks;
 /// a button and a label each), scrolled to the middle, with the pointer over a row.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class UiFrameBenchmarks
 {
     private HeadlessHost host = null!;
