@@ -97,13 +97,21 @@ public sealed class DesktopApp
             ui.ScreenSize = render;
             ui.DpiScale = Raylib.GetWindowScaleDPI().X;
 
-            input.Poll(ui, render / Vector2.Max(screen, Vector2.One));
-            if (input.ScreenshotRequested) RequestScreenshot(SaveForPlayer);
-            automation?.RunPending(commands);
-            host.Step();
-            audio.Update();
-            ui.Update();
-            ui.BuildDrawList(next);
+            try
+            {
+                input.Poll(ui, render / Vector2.Max(screen, Vector2.One));
+                if (input.ScreenshotRequested) RequestScreenshot(SaveForPlayer);
+                automation?.RunPending(commands);
+                host.Step();
+                audio.Update();
+                ui.Update();
+                ui.BuildDrawList(next);
+            }
+            catch (Exception e)
+            {
+                // A fault in UI code costs this frame, not the app.
+                log.LogError(e, "Frame {Frame} failed", host.FrameCount);
+            }
 
             var now = clock.Elapsed;
             var fresh = frame.Fit((int)render.X, (int)render.Y);

@@ -32,7 +32,7 @@ internal sealed class AutomationCommands(UIDriver driver, DesktopApp app)
                 _ => AutomationServer.Error($"unknown command {command}"),
             });
         }
-        catch (Exception e) when (e is ArgumentException or FormatException or InvalidOperationException)
+        catch (Exception e)
         {
             reply.TrySetResult(AutomationServer.Error(e.Message));
         }

@@ -12,9 +12,9 @@ public static class GalleryScene
 {
     public const string Name = "Gallery";
 
-    private static readonly Color Ink = new(30, 33, 40);
-    private static readonly Color Accent = new(57, 73, 171);
-    private static readonly Color Muted = new(150, 155, 168);
+    private static readonly Color Ink = Color.FromHex("#1E2128");
+    private static readonly Color Accent = Color.FromHex("#3949AB");
+    private static readonly Color Muted = Color.FromHex("#969BA8");
 
     public static void Register(EngineHost host) => host.RegisterScene(Name, Build);
 

@@ -157,11 +157,4 @@ public sealed partial class UISystem
         }
         return null;
     }
-
-    /// <summary>Every shown UI element in drawing order, with its screen rectangle (for automation and tests).</summary>
-    public IEnumerable<UIElement> ShownElements()
-    {
-        foreach (var v in visuals)
-            if (v.Item is UIElement e) yield return e;
-    }
 }
