@@ -12,14 +12,22 @@ public class ImageDecoderTests
 
     public ImageDecoderTests() => decoder = new StbImageDecoder(LoggerFactory.Create(b => b.AddProvider(logs)).CreateLogger("Images"));
 
-    [Fact]
-    public void A_png_decodes_into_the_texture_at_its_size()
+    [Theory]
+    [InlineData("sample.png")]
+    [InlineData("sample.jpg")]
+    [InlineData("sample.gif")]
+    [InlineData("sample.bmp")]
+    public void Pictures_decode_into_the_texture_at_their_size_and_colour(string file)
     {
         var texture = new Texture(2, 2);
-        var ok = texture.LoadImage(decoder, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Assets", "Gallery", "sample.png")));
+        var ok = texture.LoadImage(decoder, File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", file)));
         Assert.True(ok);
-        Assert.Equal((96, 96), (texture.Width, texture.Height));
-        Assert.Equal(96 * 96 * 4, texture.Pixels.Length);
+        Assert.Equal((12, 8), (texture.Width, texture.Height));
+        var middle = (4 * 12 + 6) * 4;
+        Assert.InRange(texture.Pixels[middle], 0x20 - 4, 0x20 + 4);
+        Assert.InRange(texture.Pixels[middle + 2], 0xC0 - 4, 0xC0 + 4);
+        Assert.Equal(255, texture.Pixels[middle + 3]);
+        Assert.Empty(logs.Messages(LogLevel.Warning));
     }
 
     [Theory]

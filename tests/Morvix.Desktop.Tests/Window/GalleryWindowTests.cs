@@ -53,6 +53,22 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
     }
 
     [WindowFact]
+    public async Task Copy_and_paste_go_through_the_system_clipboard()
+    {
+        await Client.Call("click", new JsonObject { ["path"] = "Canvas/Body/NameField" });
+        await Client.Call("key", new JsonObject { ["key"] = "A", ["modifiers"] = new JsonArray("Control") });
+        await Client.Call("type", new JsonObject { ["text"] = "Copied ৳ ✅" });
+        await Client.Call("key", new JsonObject { ["key"] = "A", ["modifiers"] = new JsonArray("Control") });
+        await Client.Call("key", new JsonObject { ["key"] = "X", ["modifiers"] = new JsonArray("Control") });
+        Assert.Equal("", Text(await Tree(), "Canvas/Body/NameField"));
+
+        await Client.Call("key", new JsonObject { ["key"] = "V", ["modifiers"] = new JsonArray("Control") });
+        await Client.Call("key", new JsonObject { ["key"] = "V", ["modifiers"] = new JsonArray("Control") });
+
+        Assert.Equal("Copied ৳ ✅Copied ৳ ✅", Text(await Tree(), "Canvas/Body/NameField"));
+    }
+
+    [WindowFact]
     public async Task The_opacity_group_fades_the_panel_on_screen()
     {
         var nodes = await Tree();
