@@ -38,7 +38,7 @@ public abstract class LayoutGroup : UIElement
         Collect();
         var main = MainAxis;
         var total = 0f;
-        for (var i = 0; i < items.Count; i++) total += Preferred(items[i], main) * ScaleOf(items[i], main);
+        for (var i = 0; i < items.Count; i++) total += MainSize(items[i], main);
         total += Spacing * Math.Max(0, items.Count - 1) + PaddingSum(main);
         var size = Rect.Size;
         Rect.SetSize(main == 0 ? new Vector2(total, size.Y) : new Vector2(size.X, total));
@@ -60,7 +60,7 @@ public abstract class LayoutGroup : UIElement
         var flexTotal = 0f;
         for (var i = 0; i < n; i++)
         {
-            sizes[i] = Preferred(items[i], main) * ScaleOf(items[i], main);
+            sizes[i] = MainSize(items[i], main);
             total += sizes[i];
             flexTotal += Flexible(items[i], main);
         }
@@ -110,6 +110,10 @@ public abstract class LayoutGroup : UIElement
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    // A controlled axis takes the preferred size; otherwise the child keeps its own.
+    private float MainSize(UIRect item, int axis) =>
+        (ControlsMain ? Preferred(item, axis) : Get(item.Size, axis)) * ScaleOf(item, axis);
 
     private float ScaleOf(UIRect item, int axis) => !UseChildScale ? 1 : axis == 0 ? item.Scale.X : item.Scale.Y;
 
