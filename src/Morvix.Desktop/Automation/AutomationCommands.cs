@@ -47,6 +47,7 @@ internal sealed class AutomationCommands(UIDriver driver, DesktopApp app)
                 ["path"] = n.Path, ["name"] = n.Name, ["text"] = n.Text,
                 ["rect"] = new JsonArray(n.ScreenRect.X, n.ScreenRect.Y, n.ScreenRect.Width, n.ScreenRect.Height),
                 ["interactive"] = n.Interactive,
+                ["visible"] = n.Visible,
             });
         return new JsonObject { ["ok"] = true, ["nodes"] = nodes };
     }
