@@ -13,9 +13,11 @@ internal sealed class RaylibAudioSystem : IAudioSystem, IDisposable
     private readonly List<RaylibAudioSource> sources = [];
     private readonly List<Sound> loaded = [];
     private readonly SilentAudioSystem silent = new();
+    private readonly ILogger log;
 
     public RaylibAudioSystem(ILogger log)
     {
+        this.log = log;
         if (SoundHardware.Present()) Raylib.InitAudioDevice();
         IsAvailable = Raylib.IsAudioDeviceReady();
         if (!IsAvailable) log.LogWarning("No audio device; sounds are silent");
@@ -27,6 +29,11 @@ internal sealed class RaylibAudioSystem : IAudioSystem, IDisposable
     {
         if (!IsAvailable) return silent.LoadClip(name, extension, bytes);
         var wave = Raylib.LoadWaveFromMemory(extension.StartsWith('.') ? extension : "." + extension, bytes);
+        if (!Raylib.IsWaveValid(wave))
+        {
+            log.LogWarning("Sound {Name} could not be decoded; it stays silent", name);
+            return silent.LoadClip(name, extension, bytes);
+        }
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         loaded.Add(sound);
