@@ -59,7 +59,7 @@ public static class SplashScene
 
     private static void BuildSplash(SceneObject canvas, UiKit kit)
     {
-        UiKit.Fill(canvas, "Backdrop", -2).AddBehaviour<Image>().Color = kit.Backdrop;
+        UiKit.Fill(canvas, "Backdrop", -2).AddBehaviour<Image>().Color = UiKit.Backdrop;
         var glow = UiKit.Box(canvas, "Glow", UiKit.Center, new Vector2(0, 70), new Vector2(300, 300)).AddBehaviour<Image>();
         glow.Color = kit.Palette.secondary.WithAlpha(0.55f);
         glow.CornerRadius = 150;

@@ -26,11 +26,11 @@ public sealed class UiKit(ColorPalette palette, ButtonSprites buttons, CoinSprit
     public ButtonSprites Buttons { get; } = buttons;
     public CoinSprites Coins { get; } = coins;
 
-    /// <summary>The scenes' backdrop: the secondary indigo taken down towards night blue.</summary>
-    public Color Backdrop => Color.Lerp(Palette.secondary, new Color(6, 8, 22), 0.62f);
+    /// <summary>The scenes' backdrop: night blue, the secondary indigo taken far down.</summary>
+    public static readonly Color Backdrop = new(19, 24, 54);
 
     /// <summary>The dim laid over a scene behind a dialog or the loading overlay.</summary>
-    public Color Dim => new Color(4, 6, 18).WithAlpha(0.72f);
+    public static readonly Color Dim = new(4, 6, 18, 184);
 
     /// <summary>A child with a rectangle hung at <paramref name="anchor"/> of its parent (pivot there too).</summary>
     public static SceneObject Box(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
