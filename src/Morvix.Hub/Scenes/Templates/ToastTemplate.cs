@@ -13,7 +13,7 @@ public static class ToastTemplate
 
     public static Template Create(UiKit kit) => new(Name, parent =>
     {
-        var root = UiKit.Box(parent, Name, UiKit.Bottom, new Vector2(0, 140), new Vector2(390, 66));
+        var root = UiKit.Box(parent, Name, UiKit.Bottom, new Vector2(0, 140), new Vector2(396, 78));
         root.SetActive(false);
         root.AddBehaviour<OpacityGroup>().BlocksClicks = false;
         var shadow = UiKit.Fill(root, "Shadow", -3);
@@ -26,7 +26,10 @@ public static class ToastTemplate
         image.OutlineColor = kit.Palette.primary.WithAlpha(0.55f);
         image.OutlineWidth = 1.5f;
         image.CornerRadius = 22;
-        var text = kit.Text(UiKit.Fill(body, "Text", 14), "", UiKit.SmallSize + 2);
+        // Room for two lines; longer texts end in an ellipsis.
+        var textBox = UiKit.Fill(body, "Text");
+        textBox.GetBehaviour<UIRect>()!.SizeDelta = new Vector2(-36, -16);
+        var text = kit.Text(textBox, "", UiKit.SmallSize + 2);
         root.AddBehaviour(new ToastMessage { toastText = text, toastMessageTransform = root.GetBehaviour<UIRect>() });
         return root;
     });
