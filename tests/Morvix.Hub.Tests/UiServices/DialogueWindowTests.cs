@@ -203,6 +203,20 @@ public sealed class DialogueWindowTests : IDisposable
     }
 
     [Fact]
+    public void An_extra_window_from_a_template_without_a_controller_logs_and_leaves_the_shared_one_alone()
+    {
+        ui.UI.ShowDialogueWindow("First", "", Record("first"));
+        ui.UI.dialogueTemplate = new("Bare", parent => parent.CreateChild("Bare"));
+
+        ui.UI.ShowDialogueWindow("Second", "", Record("second"), hasOnScreenDialogue: true);
+
+        Assert.Equal("First", Text("Title"));
+        Assert.Contains(ui.Hub.Host.Logs.Messages(LogLevel.Error), m => m.Contains("temporary dialog controller is missing"));
+        ui.Driver.Click($"{Window}/ConfirmButton");
+        Assert.Equal(["first:True"], calls);
+    }
+
+    [Fact]
     public void After_a_scene_change_the_next_request_builds_a_new_window_under_the_new_canvas()
     {
         ui.UI.ShowDialogueWindow("T", "D", null);

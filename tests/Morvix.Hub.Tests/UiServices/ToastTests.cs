@@ -150,4 +150,18 @@ public sealed class ToastTests : IDisposable
         Assert.Equal(["shown"], ShownTexts());
         Assert.Contains(ui.Hub.Host.Logs.Messages(LogLevel.Error), m => m.Contains("ToastMessage"));
     }
+
+    [Fact]
+    public void A_view_that_cannot_find_the_canvas_animates_where_it_was_made_with_a_warning()
+    {
+        var holder = ui.Canvas.CreateChild("Holder");
+        var view = ui.UI.toastTemplate!.Instantiate(holder).GetBehaviour<ToastMessage>()!;
+        ui.Canvas.Name = "Renamed";
+
+        view.ShowToast("here");
+
+        Assert.Same(holder, view.Object.Parent);
+        Assert.True(view.Object.ActiveInHierarchy);
+        Assert.True(ui.Hub.Host.Logs.Contains(LogLevel.Warning, "Canvas not found when enabling dialog."));
+    }
 }
