@@ -60,17 +60,25 @@ public static class SplashScene
     private static void BuildSplash(SceneObject canvas, UiKit kit)
     {
         UiKit.Fill(canvas, "Backdrop", -2).AddBehaviour<Image>().Color = UiKit.Backdrop;
-        var glow = UiKit.Box(canvas, "Glow", UiKit.Center, new Vector2(0, 70), new Vector2(300, 300)).AddBehaviour<Image>();
-        glow.Color = kit.Palette.secondary.WithAlpha(0.55f);
-        glow.CornerRadius = 150;
+        // A soft halo: three discs of the secondary indigo, fading outwards, ringed in gold.
+        foreach (var (size, alpha) in new[] { (390f, 0.16f), (330f, 0.3f), (270f, 0.55f) })
+        {
+            var disc = UiKit.Box(canvas, "Halo" + size, UiKit.Center, new Vector2(0, 80), new Vector2(size)).AddBehaviour<Image>();
+            disc.Color = kit.Palette.secondary.WithAlpha(alpha);
+            disc.CornerRadius = size / 2;
+            if (size < 300)
+            {
+                disc.OutlineColor = kit.Palette.primary.WithAlpha(0.35f);
+                disc.OutlineWidth = 2;
+            }
+        }
 
         var coins = new[] { kit.Coins.Token, kit.Coins.Gold, kit.Coins.Diamond, kit.Coins.Cash };
         for (var i = 0; i < coins.Length; i++)
-            UiKit.Icon(canvas, "Coin" + i, coins[i], UiKit.Center, new Vector2(-111 + i * 74, 150), 58);
+            UiKit.Icon(canvas, "Coin" + i, coins[i], UiKit.Center, new Vector2(-93 + i * 62, 150), 50);
 
-        kit.TextBox(canvas, "Title", "MORVIX", UiKit.Center, new Vector2(0, 50), new Vector2(400, 80), 64,
-            kit.Palette.primary, bold: true);
-        kit.TextBox(canvas, "Subtitle", "GAME HUB", UiKit.Center, new Vector2(0, -6), new Vector2(400, 36), 22,
+        kit.Heading(canvas, "Title", "MORVIX", UiKit.Center, new Vector2(0, 62), new Vector2(400, 80), 64);
+        kit.TextBox(canvas, "Subtitle", "GAME HUB", UiKit.Center, new Vector2(0, 8), new Vector2(400, 36), 22,
             kit.Palette.TextSecondary, bold: true);
 
         var spinner = UiKit.Icon(canvas, "Spinner", kit.Coins.Gold, UiKit.Bottom, new Vector2(0, 150), 44);

@@ -93,6 +93,14 @@ public sealed class UiKit(ColorPalette palette, ButtonSprites buttons, CoinSprit
         float fontSize = BodySize, Color? color = null, bool bold = false)
         => Text(Box(parent, name, anchor, position, size), text, fontSize, color, bold);
 
+    /// <summary>A bold heading in the primary gold over a soft drop shadow.</summary>
+    public Label Heading(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = TitleSize)
+    {
+        TextBox(parent, name + "Shadow", text, anchor, position + new Vector2(0, -3), size, fontSize, Palette.TextShadow, bold: true);
+        return TextBox(parent, name, text, anchor, position, size, fontSize, Palette.primary, bold: true);
+    }
+
     /// <summary>
     /// A rounded button of <paramref name="sprite"/> with a bold caption on a child "Text", the first
     /// label of the button, so code can change it through <see cref="Button.Caption"/>.
