@@ -77,7 +77,7 @@ public static class SplashScene
         for (var i = 0; i < coins.Length; i++)
             UiKit.Icon(canvas, "Coin" + i, coins[i], UiKit.Center, new Vector2(-93 + i * 62, 150), 50);
 
-        kit.Heading(canvas, "Title", "MORVIX", UiKit.Center, new Vector2(0, 62), new Vector2(400, 80), 64);
+        kit.Heading(canvas, "Title", "MORVIX", UiKit.Center, new Vector2(0, 62), new Vector2(400, 80), 58);
         kit.TextBox(canvas, "Subtitle", "GAME HUB", UiKit.Center, new Vector2(0, 8), new Vector2(400, 36), 22,
             kit.Palette.TextSecondary, bold: true);
 
