@@ -141,7 +141,8 @@ public sealed partial class GameManager
         {
             Log.LogError("{Error}", response.Error);
             // The answer may echo the tokens; it reaches the log only without them.
-            Log.LogError("{Response}", TokenRedactor.Redact(response.Text, accessToken, refreshToken));
+            if (response.Body.Length > 0)
+                Log.LogError("{Response}", TokenRedactor.Redact(response.Text, accessToken, refreshToken));
             // No answer, or a server in trouble: the pair was not judged, so the player stays signed in.
             return response.StatusCode is 0 or >= 500
                 ? RenewalOutcome.Unreachable(response.Error ?? "")
