@@ -14,8 +14,6 @@ public static class HubJson
     /// <summary>Decodes <typeparamref name="T"/> (a record, a list of records or a <see cref="JsonElement"/>).
     /// Throws <see cref="JsonException"/> when a value does not convert, <see cref="NotSupportedException"/>
     /// for a type the hub does not know.</summary>
-    public static T? Deserialize<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize(utf8, TypeInfo<T>());
-
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize(json, TypeInfo<T>());
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, TypeInfo<T>());
