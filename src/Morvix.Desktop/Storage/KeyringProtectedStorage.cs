@@ -63,10 +63,15 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
                 .WithMacKeyChain("Morvix hub", account)
                 .Build();
             var storage = MsalStorage.Create(properties);
-            // Reading never fails on its own: a write-read round trip (on a separate test secret) tells
-            // whether the store can be used at all.
-            storage.VerifyPersistence();
-            return (new KeyringProtectedStorage(storage, log, Parse(storage.ReadData(), log)), null);
+            // A store that cannot keep anything may still read as empty: writing the secret back and
+            // reading it again tells. (The library's own check shares one test secret between
+            // processes, so two hubs starting at once could fail each other's.)
+            var data = storage.ReadData();
+            var probe = data.Length > 0 ? data : "{}"u8.ToArray();
+            storage.WriteData(probe);
+            if (!storage.ReadData().AsSpan().SequenceEqual(probe))
+                return (null, "the credential store does not keep what is written to it");
+            return (new KeyringProtectedStorage(storage, log, Parse(data, log)), null);
         }
         catch (Exception e)
         {
