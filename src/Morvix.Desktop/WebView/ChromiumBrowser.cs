@@ -23,6 +23,9 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
 
     public bool Headless => options.Headless;
 
+    /// <summary>The kept page, while the browser runs.</summary>
+    internal IPage? Page => page;
+
     public Func<ScreenRect>? HubWindow => options.HubWindow;
 
     /// <summary>Hands the page to <paramref name="view"/>, starting the browser when none runs.</summary>

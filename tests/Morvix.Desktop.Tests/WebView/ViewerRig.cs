@@ -18,7 +18,7 @@ public sealed class ViewerRig : IDisposable
         Directory.CreateDirectory(CacheFolder);
         Directory.CreateDirectory(AssetsFolder);
         var cache = CacheFolder;
-        var factory = WebViewPlatform.Register(Host.Engine,
+        var factory = Factory = WebViewPlatform.Register(Host.Engine,
             options?.Invoke(cache) ?? new ChromiumWebViewOptions { CacheFolder = cache, Headless = true });
         Viewer = new WebPageViewer(Host.Engine, new WebViewerContext
         {
@@ -37,6 +37,7 @@ public sealed class ViewerRig : IDisposable
 
     public HeadlessHost Host { get; } = new();
     public WebPageViewer Viewer { get; }
+    public IWebViewFactory Factory { get; }
     public WebPageView? Current { get; private set; }
     public RecordingSystemBrowser Browser { get; } = new();
     public List<string> Dialogs { get; } = [];

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Desktop.WebView;
 
 namespace Morvix.Desktop.Tests.WebView;
 
@@ -95,10 +96,10 @@ public sealed class WebPageViewerTests : IClassFixture<WebViewerFixture>
 
         rig.Open("help/intro.html");
 
+        Assert.True(await rig.UntilLogged($"WebView loaded: file://{Path.Combine(rig.CacheFolder, "help", "intro.html")}"));
         Assert.True(await rig.UntilLogged("CallFromJS[companion script ran]"));
         foreach (var name in new[] { "intro.html", "intro.js", "intro.jpg" })
             Assert.True(File.Exists(Path.Combine(rig.CacheFolder, "help", name)), name);
-        Assert.True(rig.Logged($"WebView loaded: file://{Path.Combine(rig.CacheFolder, "help", "intro.html")}"));
         Assert.NotNull(rig.Current);
         Assert.Empty(rig.Browser.Opened);
     }
@@ -129,7 +130,24 @@ public sealed class WebPageViewerTests : IClassFixture<WebViewerFixture>
         Assert.NotNull(rig.Current);
     }
 
-    private static int ClosedPort()
+    [Fact]
+    public async Task Closing_the_window_counts_as_leaving_the_page_and_the_next_page_still_opens()
+    {
+        var closed = 0;
+        rig.Open(pages.Local("welcome.html"), () => closed++);
+        Assert.True(await rig.UntilLogged("WebView loaded: " + pages.Local("welcome.html")));
+
+        await ((ChromiumWebViewFactory)rig.Factory).Browser.Page!.CloseAsync();
+
+        Assert.True(await rig.Until(() => closed == 1));
+        Assert.Null(rig.Current);
+
+        rig.Open(pages.Local("my page.html"));
+        Assert.True(await rig.UntilLogged("WebView loaded: " + pages.Local("my%20page.html")));
+        Assert.Equal(1, closed);
+    }
+
+    internal static int ClosedPort()
     {
         using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         probe.Start();
