@@ -8,7 +8,8 @@ namespace Morvix.Desktop.DeepLinks;
 /// Makes this program the current user's handler of the app's link scheme. Linux: a desktop entry in
 /// the user's applications folder, set as the scheme's default with xdg-mime when that is installed.
 /// Windows: the user's URL protocol keys. macOS: the app bundle's CFBundleURLTypes (nothing to do at run time).
-/// Nothing here stops the hub: a failure is a warning.
+/// Nothing here stops the hub: a failure is a warning. It may wait a few seconds for xdg-mime, so
+/// call it off the main thread.
 /// </summary>
 public static class DeepLinkRegistration
 {
@@ -53,7 +54,7 @@ public static class DeepLinkRegistration
         File.WriteAllText(file, entry);
         log.LogInformation("Registered the {Scheme} scheme in {File}", scheme, file);
         // Desktops that read mimeapps.list need the default set; without xdg-mime the entry alone may do.
-        _ = Task.Run(() => RunIfInstalled(log, "xdg-mime", "default", DesktopEntry.FileName(scheme), "x-scheme-handler/" + scheme));
+        RunIfInstalled(log, "xdg-mime", "default", DesktopEntry.FileName(scheme), "x-scheme-handler/" + scheme);
     }
 
     private static void RunIfInstalled(ILogger log, string program, params string[] arguments)
