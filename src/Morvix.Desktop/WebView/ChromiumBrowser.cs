@@ -8,11 +8,14 @@ namespace Morvix.Desktop.WebView;
 /// <summary>
 /// The one browser behind every web view, started on first use and kept running so that later pages
 /// open fast. It keeps one app-mode window with one page; the web view that currently owns the page
-/// hears its events. Between views the page goes back to a blank document and the window is minimised.
+/// hears its events. Between views the page goes back to a blank document and the window is hidden.
 /// </summary>
 internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger log) : IAsyncDisposable
 {
     private const string Blank = "about:blank";
+
+    // App mode takes no about:blank; an empty titled document does the same.
+    private const string StartPage = "data:text/html,%3Ctitle%3EMorvix%3C/title%3E";
 
     private readonly SemaphoreSlim gate = new(1, 1);
     private IBrowser? browser;
@@ -60,7 +63,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
         {
             if (page is not { IsClosed: false } p || owner != null) return;
             await p.Client.SendAsync("Page.navigate", new { url = Blank });
-            if (!Headless) await ChromiumWindow.MinimizeAsync(p);
+            if (!Headless) await ChromiumWindow.HideAsync(p);
         }
         catch (Exception e) { log.LogDebug(e, "Blanking the web view page failed"); }
         finally { gate.Release(); }
@@ -97,7 +100,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
 
     private IEnumerable<string> LaunchArguments()
     {
-        yield return "--app=" + Blank;
+        yield return "--app=" + StartPage;
         yield return "--no-first-run";
         yield return "--no-default-browser-check";
         yield return "--disable-background-networking";
@@ -109,8 +112,13 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
             yield return $"--window-position={hub.X},{hub.Y}";
             yield return $"--window-size={hub.Width},{hub.Height}";
         }
-        // Chromium refuses to start its sandbox as root; a normal user keeps it.
-        if (UnixUser.IsRoot) yield return "--no-sandbox";
+        // Chromium refuses to start its sandbox as root; a normal user keeps it. --test-type drops
+        // the warning bar that would otherwise sit on top of every page.
+        if (UnixUser.IsRoot)
+        {
+            yield return "--no-sandbox";
+            yield return "--test-type";
+        }
     }
 
     private async Task Wire(IPage p)
@@ -133,7 +141,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
         p.Load += (_, _) =>
         {
             var url = p.Url;
-            if (url != Blank) Owner(v => v.OnLoaded(p, url));
+            if (url != Blank && url != StartPage) Owner(v => v.OnLoaded(p, url));
         };
         p.Popup += (_, e) =>
         {

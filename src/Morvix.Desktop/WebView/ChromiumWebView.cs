@@ -65,7 +65,7 @@ internal sealed class ChromiumWebView(ChromiumBrowser browser, MainThreadQueue m
         var hub = browser.HubWindow?.Invoke();
         Run(p => visible
             ? ChromiumWindow.ShowAsync(p, (hub ?? new ScreenRect(0, 0, 1280, 800)).Inset(margins.Left, margins.Top, margins.Right, margins.Bottom))
-            : ChromiumWindow.MinimizeAsync(p));
+            : ChromiumWindow.HideAsync(p));
     }
 
     // Navigation is only started here: how it goes is told by the page events.

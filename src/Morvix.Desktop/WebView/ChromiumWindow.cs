@@ -3,7 +3,7 @@ using PuppeteerSharp;
 
 namespace Morvix.Desktop.WebView;
 
-/// <summary>Places and minimises the browser window that shows a page.</summary>
+/// <summary>Places and hides the browser window that shows a page.</summary>
 internal static class ChromiumWindow
 {
     public static async Task ShowAsync(IPage page, ScreenRect rect)
@@ -19,9 +19,12 @@ internal static class ChromiumWindow
         await page.BringToFrontAsync();
     }
 
-    public static async Task MinimizeAsync(IPage page)
+    /// <summary>Moves the window off the screen, then minimises it: without a window manager only the first works.</summary>
+    public static async Task HideAsync(IPage page)
     {
         var id = await WindowIdAsync(page);
+        await page.Client.SendAsync("Browser.setWindowBounds", new { windowId = id, bounds = new { windowState = "normal" } });
+        await page.Client.SendAsync("Browser.setWindowBounds", new { windowId = id, bounds = new { left = -32000, top = -32000 } });
         await page.Client.SendAsync("Browser.setWindowBounds", new { windowId = id, bounds = new { windowState = "minimized" } });
     }
 
