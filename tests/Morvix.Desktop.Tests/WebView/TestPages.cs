@@ -52,6 +52,9 @@ public sealed class TestPages : IAsyncDisposable
             "/game.html" => Page("playing", "location.href = '/thankyou-quit.html'"),
             "/thankyou-quit.html" => Page("thank you"),
             "/popup.html" => Page("popup", $"window.open('{Local("welcome.html")}')"),
+            "/packed/help/intro.html" => "<!doctype html><html><body><script src='intro.js'></script></body></html>",
+            "/packed/help/intro.js" => "window.morvixPost('packed companion ran');",
+            "/packed/help/intro.jpg" => "jpeg",
             _ => null,
         };
         if (body == null)

@@ -12,7 +12,7 @@ public sealed class ViewerRig : IDisposable
 {
     private readonly Behaviour caller;
 
-    public ViewerRig(Func<string, ChromiumWebViewOptions>? options = null)
+    public ViewerRig(Func<string, ChromiumWebViewOptions>? options = null, string? assetsUrl = null)
     {
         Folder = Directory.CreateTempSubdirectory("morvix-webview-").FullName;
         Directory.CreateDirectory(CacheFolder);
@@ -26,13 +26,15 @@ public sealed class ViewerRig : IDisposable
             Browser = Browser,
             AllowedHost = "server.example",
             CacheFolder = CacheFolder,
-            AssetsFolder = AssetsFolder,
+            AssetsFolder = assetsUrl ?? AssetsFolder,
             GetCurrent = () => Current,
             SetCurrent = view => Current = view,
             ShowError = Dialogs.Add,
             Log = Host.Engine.LoggerFactory.CreateLogger("GameManager"),
         });
-        caller = Host.Engine.CreateObject("Caller").AddBehaviour(new Caller());
+        var owner = Host.Engine.CreateObject("Caller");
+        Host.Engine.KeepAcrossScenes(owner);
+        caller = owner.AddBehaviour(new Caller());
     }
 
     public HeadlessHost Host { get; } = new();

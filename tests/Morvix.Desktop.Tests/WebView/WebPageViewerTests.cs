@@ -105,6 +105,31 @@ public sealed class WebPageViewerTests : IClassFixture<WebViewerFixture>
     }
 
     [Fact]
+    public async Task Package_assets_reachable_only_as_urls_are_fetched_over_http()
+    {
+        using var packed = new ViewerRig(assetsUrl: $"http://localhost:{pages.Port}/packed");
+
+        packed.Open("help/intro.html");
+
+        Assert.True(await packed.UntilLogged("CallFromJS[packed companion ran]"));
+        Assert.Equal("jpeg", File.ReadAllText(Path.Combine(packed.CacheFolder, "help", "intro.jpg")));
+    }
+
+    [Fact]
+    public async Task A_scene_change_removes_the_page_and_clears_the_current_view()
+    {
+        rig.Host.Engine.RegisterScene("Other", _ => { });
+        rig.Open(pages.Local("welcome.html"));
+        Assert.True(await rig.UntilLogged("WebView loaded: " + pages.Local("welcome.html")));
+
+        rig.Host.Engine.LoadScene("Other");
+
+        Assert.Null(rig.Current);
+        rig.Open(pages.Local("my page.html"));
+        Assert.True(await rig.UntilLogged("WebView loaded: " + pages.Local("my%20page.html")));
+    }
+
+    [Fact]
     public async Task Opening_a_page_over_another_closes_the_earlier_one_without_its_close_action()
     {
         var firstClosed = false;
