@@ -1,0 +1,36 @@
+using Microsoft.Extensions.Logging;
+using Morvix.Desktop.Storage;
+using Morvix.Engine;
+using Morvix.Engine.Platform;
+
+namespace Morvix.Desktop.Platform;
+
+/// <summary>Registers the desktop's storage, HTTP, device and folder services on an engine.</summary>
+public static class DesktopPlatform
+{
+    public const string SettingsFileName = "settings.json";
+    public const string DeviceIdFileName = "device-id";
+
+    /// <summary>
+    /// Registers <see cref="IAppFolders"/>, <see cref="ISettingsStore"/>, <see cref="IProtectedStorage"/>,
+    /// <see cref="IDeviceIdentifier"/> and <see cref="IHttpTransport"/>. The settings are saved at quit.
+    /// </summary>
+    /// <param name="folders">Null: the current user's usual folders.</param>
+    public static void Register(EngineHost host, DesktopFolders? folders = null)
+    {
+        folders ??= DesktopFolders.ForCurrentUser();
+        var log = host.LoggerFactory.CreateLogger("Platform");
+        var data = folders.PersistentDataPath;
+
+        var settings = new FileSettingsStore(Path.Combine(data, SettingsFileName), host.Clock, log);
+        var http = new HttpClientTransport();
+        host.QuitRequested += settings.Dispose;
+        host.QuitRequested += http.Dispose;
+
+        host.Services.Add<IAppFolders>(folders);
+        host.Services.Add<ISettingsStore>(settings);
+        host.Services.Add(ProtectedStorageSelector.Open(data, log));
+        host.Services.Add<IDeviceIdentifier>(new MachineDeviceIdentifier(Path.Combine(data, DeviceIdFileName), log));
+        host.Services.Add<IHttpTransport>(http);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Microsoft.Identity.Client.Extensions.Msal;
+using Morvix.Engine.Platform;
+using MsalStorage = Microsoft.Identity.Client.Extensions.Msal.Storage;
+
+namespace Morvix.Desktop.Storage;
+
+/// <summary>
+/// Credentials in the operating system's store, through the cross-platform storage of
+/// Microsoft.Identity.Client.Extensions.Msal: the Secret Service (libsecret) on Linux, the Keychain
+/// on macOS, a DPAPI-encrypted file on Windows. All values travel as one JSON object in one secret.
+/// </summary>
+public sealed class KeyringProtectedStorage : IProtectedStorage
+{
+    public const string SchemaName = "org.morvix.hub";
+    public const string SecretLabel = "Morvix hub session";
+
+    private readonly object gate = new();
+    private readonly MsalStorage storage;
+    private readonly ILogger log;
+    private readonly Dictionary<string, string> values;
+
+    private KeyringProtectedStorage(MsalStorage storage, ILogger log, Dictionary<string, string> values)
+    {
+        this.storage = storage;
+        this.log = log;
+        this.values = values;
+    }
+
+    /// <summary>
+    /// Opens the credential store, or returns null with the reason when none can be reached.
+    /// <paramref name="account"/> tells apart the secrets of separate installations (tests use their own);
+    /// <paramref name="collection"/> is the Secret Service collection (alias or object path) on Linux.
+    /// </summary>
+    public static KeyringProtectedStorage? TryOpen(string folder, ILogger log, out string? reason, string account = "default",
+        string collection = MsalCacheHelper.LinuxKeyRingDefaultCollection)
+    {
+        try
+        {
+            PrivateFile.CreatePrivateFolder(folder);
+            var properties = new StorageCreationPropertiesBuilder($"credentials-{account}.bin", folder)
+                .WithLinuxKeyring(SchemaName, collection, SecretLabel,
+                    new("application", "morvix"), new("account", account))
+                .WithMacKeyChain("Morvix hub", account)
+                .Build();
+            var storage = MsalStorage.Create(properties);
+            // Reading never fails on its own: a write-read round trip (on a separate test secret) tells
+            // whether the store can be used at all.
+            storage.VerifyPersistence();
+            var data = storage.ReadData();
+            reason = null;
+            return new KeyringProtectedStorage(storage, log, Parse(data, log));
+        }
+        catch (Exception e)
+        {
+            // libsecret missing, no session bus, a locked keyring...: each means no store to use.
+            reason = $"{e.GetType().Name}: {e.Message}";
+            return null;
+        }
+    }
+
+    public string? Get(string key)
+    {
+        lock (gate) return values.GetValueOrDefault(key);
+    }
+
+    public void Set(string key, string value)
+    {
+        lock (gate)
+        {
+            values[key] = value;
+            Write();
+        }
+    }
+
+    public void Delete(string key)
+    {
+        lock (gate)
+            if (values.Remove(key)) Write();
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            values.Clear();
+            Write();
+        }
+    }
+
+    private void Write()
+    {
+        try
+        {
+            if (values.Count == 0) storage.Clear(ignoreExceptions: false);
+            else storage.WriteData(Serialize(values));
+        }
+        catch (Exception e)
+        {
+            log.LogError("Writing to the credential store failed: {Error}", e.Message);
+        }
+    }
+
+    private static Dictionary<string, string> Parse(byte[] data, ILogger log)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (data.Length == 0) return map;
+        try
+        {
+            using var document = JsonDocument.Parse(data);
+            foreach (var member in document.RootElement.EnumerateObject())
+                if (member.Value.ValueKind == JsonValueKind.String) map[member.Name] = member.Value.GetString()!;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            log.LogWarning("The stored credentials cannot be read; starting without them");
+            map.Clear();
+        }
+        return map;
+    }
+
+    private static byte[] Serialize(Dictionary<string, string> map)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(stream))
+        {
+            writer.WriteStartObject();
+            foreach (var (key, value) in map) writer.WriteString(key, value);
+            writer.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+}

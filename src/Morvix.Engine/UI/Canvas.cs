@@ -1,0 +1,61 @@
+using System.Numerics;
+using Morvix.Engine.Scenes;
+
+namespace Morvix.Engine.UI;
+
+/// <summary>
+/// The root of a UI tree. Its rectangle has the reference resolution (a portrait phone layout) and is
+/// scaled uniformly to fit the window, centred, with bars where the window's shape differs.
+/// Put it on a top-level object; scenes name that object "Canvas".
+/// </summary>
+public sealed class Canvas : UIElement
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(450, 800);
+
+    private Vector2 reference = DefaultReferenceResolution;
+
+    public Vector2 ReferenceResolution
+    {
+        get => reference;
+        set { reference = Vector2.Max(value, Vector2.One); FitRect(); }
+    }
+
+    /// <summary>Canvases with a higher order are drawn and hit-tested above the others.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per UI unit.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = UISystem.Of(Host).ScreenSize;
+            return MathF.Max(0.0001f, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
+        }
+    }
+
+    /// <summary>The centre of the window in world space.</summary>
+    public Vector2 ScreenCenter => UISystem.Of(Host).ScreenSize / 2;
+
+    /// <summary>Creates a top-level object named "Canvas" with a canvas on it.</summary>
+    public static Canvas Create(Scene scene, string name = "Canvas") => scene.CreateRoot(name).AddBehaviour<Canvas>();
+
+    protected internal override void OnCreate()
+    {
+        base.OnCreate();
+        FitRect();
+    }
+
+    protected internal override void OnShown() => UISystem.Of(Host).Register(this);
+
+    protected internal override void OnHidden() => UISystem.Of(Host).Unregister(this);
+
+    protected internal override void OnDestroyed() => UISystem.Of(Host).Unregister(this);
+
+    private void FitRect()
+    {
+        if (!IsAttached) return;
+        Rect.AnchorMin = Rect.AnchorMax = Rect.Pivot = new Vector2(0.5f);
+        Rect.AnchoredPosition = Vector2.Zero;
+        Rect.SizeDelta = reference;
+    }
+}

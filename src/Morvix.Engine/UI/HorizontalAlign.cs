@@ -1,0 +1,3 @@
+namespace Morvix.Engine.UI;
+
+public enum HorizontalAlign { Left, Center, Right }

@@ -1,0 +1,22 @@
+using Morvix.Engine.Scenes;
+
+namespace Morvix.Engine.UI;
+
+/// <summary>
+/// Fades a whole subtree (0 transparent to 1 opaque) and decides whether it takes input:
+/// <see cref="Interactable"/> false leaves its controls visible but inert; <see cref="BlocksClicks"/>
+/// false lets clicks pass through it to what lies below.
+/// </summary>
+public sealed class OpacityGroup : Behaviour
+{
+    private float alpha = 1;
+
+    public float Alpha
+    {
+        get => alpha;
+        set => alpha = Math.Clamp(value, 0, 1);
+    }
+
+    public bool Interactable { get; set; } = true;
+    public bool BlocksClicks { get; set; } = true;
+}

@@ -1,0 +1,44 @@
+using Morvix.Engine.Scenes;
+
+namespace Morvix.Engine.UI;
+
+/// <summary>The layout pass: groups fit their content bottom-up, then rectangles are placed top-down.</summary>
+internal static class UILayout
+{
+    public static void Measure(SceneObject obj)
+    {
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Measure(children[i]);
+        obj.GetBehaviour<LayoutGroup>()?.Fit();
+    }
+
+    public static void Arrange(SceneObject obj, UIRect? parent)
+    {
+        var rect = obj.GetBehaviour<UIRect>();
+        if (rect != null)
+        {
+            if (parent == null)
+            {
+                var (origin, scale) = rect.WorldTransform;
+                rect.LaidOrigin = origin;
+                rect.LaidScale = scale;
+                rect.LaidSize = rect.Size;
+            }
+            else
+            {
+                rect.LaidSize = rect.SizeIn(parent.LaidSize);
+                var pos = rect.PositionIn(parent.LocalRectFor(parent.LaidSize));
+                rect.LaidOrigin = parent.LaidOrigin + pos * parent.LaidScale;
+                rect.LaidScale = parent.LaidScale * new System.Numerics.Vector2(rect.Scale.X, rect.Scale.Y);
+            }
+            rect.LaidWorldRect = UIRect.ToWorld(rect.LocalRectFor(rect.LaidSize), rect.LaidOrigin, rect.LaidScale);
+            obj.GetBehaviour<LayoutGroup>()?.Arrange(rect.LaidSize);
+            obj.GetBehaviour<ScrollList>()?.ClampScroll();
+            parent = rect;
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) Arrange(children[i], parent);
+    }
+}

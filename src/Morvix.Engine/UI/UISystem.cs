@@ -1,0 +1,163 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Morvix.Engine.Platform;
+using Morvix.Engine.Rendering;
+using Morvix.Engine.Scenes;
+
+namespace Morvix.Engine.UI;
+
+/// <summary>
+/// The UI of one engine host: the shown canvases, the layout pass, drawing, hit testing and input
+/// routing. The backend (window or test) tells it the window size, passes input in, calls
+/// <see cref="Update"/> after each engine step and <see cref="BuildDrawList"/> when it wants to draw.
+/// </summary>
+public sealed partial class UISystem
+{
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Visual> visuals = new(1024);
+    private readonly MemoryClipboard fallbackClipboard = new();
+    private readonly DrawContext drawContext;
+    private Vector2 screenSize = Canvas.DefaultReferenceResolution;
+
+    private UISystem(EngineHost host)
+    {
+        Host = host;
+        Log = host.LoggerFactory.CreateLogger("UI");
+        drawContext = new DrawContext(Measurer);
+    }
+
+    public EngineHost Host { get; }
+    internal ILogger Log { get; }
+
+    /// <summary>The UI of a host, created on first use.</summary>
+    public static UISystem Of(EngineHost host)
+    {
+        if (host.Services.TryGet<UISystem>() is { } ui) return ui;
+        ui = new UISystem(host);
+        host.Services.Add(ui);
+        return ui;
+    }
+
+    /// <summary>Drawable size of the window in pixels.</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize;
+        set => screenSize = Vector2.Max(value, Vector2.One);
+    }
+
+    /// <summary>Window pixels per logical pixel (2 on a high-density display).</summary>
+    public float DpiScale { get; set; } = 1;
+
+    public ITextMeasurer Measurer => Host.Services.TryGet<ITextMeasurer>() ?? ApproximateTextMeasurer.Instance;
+    public IClipboard Clipboard => Host.Services.TryGet<IClipboard>() ?? fallbackClipboard;
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Window pixels (origin top left, Y down) to world space (origin bottom left, Y up).</summary>
+    public Vector2 ScreenToWorld(Vector2 screen) => new(screen.X, screenSize.Y - screen.Y);
+
+    public Vector2 WorldToScreen(Vector2 world) => new(world.X, screenSize.Y - world.Y);
+
+    public Rect WorldToScreen(Rect world) => new(world.X, screenSize.Y - world.YMax, world.Width, world.Height);
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        var at = canvases.Count;
+        while (at > 0 && canvases[at - 1].SortOrder > canvas.SortOrder) at--;
+        canvases.Insert(at, canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>Runs the layout pass and collects what is shown, for drawing and hit testing.</summary>
+    public void Update()
+    {
+        visuals.Clear();
+        ForgetDeadTargets();
+        foreach (var canvas in canvases)
+        {
+            if (!canvas.IsShown) continue;
+            UILayout.Measure(canvas.Object);
+            UILayout.Arrange(canvas.Object, null);
+            Collect(canvas.Object, Rendering.Rect.Infinite, 1f, true);
+        }
+    }
+
+    /// <summary>Fills <paramref name="list"/> with this frame's drawing commands.</summary>
+    public void BuildDrawList(DrawList list)
+    {
+        list.Clear();
+        var ctx = drawContext;
+        ctx.List = list;
+        ctx.Measurer = Measurer;
+        ctx.ScreenHeight = screenSize.Y;
+        ctx.Time = Host.Time;
+        foreach (var v in visuals)
+        {
+            ctx.Alpha = v.Alpha;
+            switch (v.Kind)
+            {
+                case VisualKind.PushClip: ctx.PushClip(v.Clip); break;
+                case VisualKind.PopClip: ctx.PopClip(); break;
+                case VisualKind.Graphic when v.Alpha > 0: ((Graphic)v.Item!).Draw(ctx); break;
+                case VisualKind.Overlay when v.Alpha > 0: ((IOverlayDrawer)v.Item!).DrawOverlay(ctx); break;
+            }
+        }
+    }
+
+    private void Collect(SceneObject obj, Rect clip, float alpha, bool hittable)
+    {
+        if (!obj.ActiveSelf) return;
+        var rect = obj.GetBehaviour<UIRect>();
+        if (obj.GetBehaviour<OpacityGroup>() is { } group)
+        {
+            alpha *= group.Alpha;
+            hittable &= group.BlocksClicks;
+        }
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Selectable { IsShown: true } s) s.UpdateLook();
+        IOverlayDrawer? after = null;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.IsShown) continue;
+            if (b is Graphic g && g.Rect.LaidWorldRect.Overlaps(clip))
+                visuals.Add(new Visual(VisualKind.Graphic, g, clip, alpha, hittable && g.ClickTarget));
+            else if (b is IOverlayDrawer d)
+            {
+                if (d.DrawsAfterChildren) after = d;
+                else visuals.Add(new Visual(VisualKind.Overlay, b, clip, alpha, false));
+            }
+        }
+        var clips = rect != null && (obj.GetBehaviour<ScrollList>() != null || obj.GetBehaviour<Canvas>() != null);
+        var inner = clips ? clip.Intersect(rect!.LaidWorldRect) : clip;
+        if (clips) visuals.Add(new Visual(VisualKind.PushClip, null, inner, alpha, false));
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], inner, alpha, hittable);
+        if (clips) visuals.Add(new Visual(VisualKind.PopClip, null, inner, alpha, false));
+        if (after != null) visuals.Add(new Visual(VisualKind.Overlay, (Behaviour)after, clip, alpha, false));
+    }
+
+    /// <summary>The topmost click target under a window point (pixels from the top left), or null.</summary>
+    public Graphic? HitTest(Vector2 screen) => HitTestWorld(ScreenToWorld(screen));
+
+    internal Graphic? HitTestWorld(Vector2 world)
+    {
+        for (var i = visuals.Count - 1; i >= 0; i--)
+        {
+            var v = visuals[i];
+            if (!v.Hittable || !v.Clip.Contains(world)) continue;
+            var g = (Graphic)v.Item!;
+            if (g.IsShown && g.Rect.LaidWorldRect.Contains(world)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Every shown UI element in drawing order, with its screen rectangle (for automation and tests).</summary>
+    public IEnumerable<UIElement> ShownElements()
+    {
+        foreach (var v in visuals)
+            if (v.Item is UIElement e) yield return e;
+    }
+}

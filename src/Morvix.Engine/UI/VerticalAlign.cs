@@ -1,0 +1,3 @@
+namespace Morvix.Engine.UI;
+
+public enum VerticalAlign { Top, Middle, Bottom }

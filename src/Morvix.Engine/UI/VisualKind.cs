@@ -1,0 +1,3 @@
+namespace Morvix.Engine.UI;
+
+internal enum VisualKind : byte { Graphic, Overlay, PushClip, PopClip }

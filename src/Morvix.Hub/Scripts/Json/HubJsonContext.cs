@@ -1,0 +1,36 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Morvix.Hub.Scripts.Static;
+
+namespace Morvix.Hub.Scripts.Json;
+
+/// <summary>
+/// Compiled JSON metadata of every record the hub reads or writes. Keys match the member names
+/// without regard to case; unknown keys are skipped; numeric texts are read for number fields and
+/// numbers for text fields.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Skip,
+    Converters = [typeof(LenientStringConverter)])]
+[JsonSerializable(typeof(RefreshTokenData))]
+[JsonSerializable(typeof(GetGameDetailsData))]
+[JsonSerializable(typeof(GetUserDetailsData))]
+[JsonSerializable(typeof(GetUserBalanceData))]
+[JsonSerializable(typeof(LudoGameKeyData))]
+[JsonSerializable(typeof(TransactionsItemData))]
+[JsonSerializable(typeof(List<TransactionsItemData>))]
+[JsonSerializable(typeof(DailyRewardStatusData))]
+[JsonSerializable(typeof(Prizes))]
+[JsonSerializable(typeof(LeaderboardItemData))]
+[JsonSerializable(typeof(GetLeaderboardData))]
+[JsonSerializable(typeof(GetTaskStatusData))]
+[JsonSerializable(typeof(List<GetTaskStatusData>))]
+[JsonSerializable(typeof(UserData))]
+[JsonSerializable(typeof(CacheMeta))]
+[JsonSerializable(typeof(CoinType))]
+[JsonSerializable(typeof(TaskType))]
+[JsonSerializable(typeof(WithdrawTypes))]
+[JsonSerializable(typeof(JsonElement))]
+public sealed partial class HubJsonContext : JsonSerializerContext;
