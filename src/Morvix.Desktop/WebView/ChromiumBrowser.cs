@@ -31,6 +31,9 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
 
     public Func<ScreenRect>? HubWindow => options.HubWindow;
 
+    /// <summary>The longest a view waits for the page: a start, or a browser that stopped answering.</summary>
+    public TimeSpan AttachTimeout => options.LaunchTimeout + TimeSpan.FromSeconds(5);
+
     /// <summary>Hands the page to <paramref name="view"/>, starting the browser when none runs.</summary>
     public async Task<IPage> AttachAsync(ChromiumWebView view, WebViewOptions look)
     {

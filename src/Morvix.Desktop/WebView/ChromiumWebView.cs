@@ -35,7 +35,7 @@ internal sealed class ChromiumWebView(ChromiumBrowser browser, MainThreadQueue m
         {
             try
             {
-                var attached = await browser.AttachAsync(this, options);
+                var attached = await browser.AttachAsync(this, options).WaitAsync(browser.AttachTimeout);
                 mainThread.Post(() =>
                 {
                     if (released) { browser.Detach(this); return; }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Desktop.Platform;
 using Morvix.Desktop.WebView;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
@@ -11,6 +12,7 @@ namespace Morvix.Desktop.Tests.WebView;
 public sealed class ViewerRig : IDisposable
 {
     private readonly Behaviour caller;
+    private readonly HttpClientTransport http = new();
 
     public ViewerRig(Func<string, ChromiumWebViewOptions>? options = null, string? assetsUrl = null)
     {
@@ -31,6 +33,7 @@ public sealed class ViewerRig : IDisposable
             SetCurrent = view => Current = view,
             ShowError = Dialogs.Add,
             Log = Host.Engine.LoggerFactory.CreateLogger("GameManager"),
+            Http = http,
         });
         var owner = Host.Engine.CreateObject("Caller");
         Host.Engine.KeepAcrossScenes(owner);
@@ -68,6 +71,7 @@ public sealed class ViewerRig : IDisposable
     public void Dispose()
     {
         Host.Engine.Quit();
+        http.Dispose();
         Host.Dispose();
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }

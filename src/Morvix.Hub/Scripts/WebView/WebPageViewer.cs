@@ -87,9 +87,11 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
             byte[]? bytes = null;
             if (source.Contains("://", StringComparison.Ordinal))
             {
-                var read = context.Http.GetByteArrayAsync(source);
+                var read = context.Http.SendAsync(new HttpTransportRequest("GET", source));
                 yield return Wait.For(read);
-                if (read.IsCompletedSuccessfully) bytes = read.GetAwaiter().GetResult();
+                var response = read.GetAwaiter().GetResult();
+                if (response.IsSuccess) bytes = response.Body;
+                else Log.LogWarning("Package file {Path} cannot be read: {Reason}", source, response.Error);
             }
             else bytes = ReadFile(source);
             if (!page.Exists()) yield break;

@@ -28,7 +28,5 @@ public sealed class WebViewerContext
     public required ILogger Log { get; init; }
 
     /// <summary>Reads package assets that are only reachable as URLs.</summary>
-    public HttpClient Http { get; init; } = SharedHttp;
-
-    private static readonly HttpClient SharedHttp = new();
+    public required IHttpTransport Http { get; init; }
 }
