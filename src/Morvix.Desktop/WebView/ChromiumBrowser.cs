@@ -29,18 +29,19 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
     /// <summary>The kept page, while the browser runs.</summary>
     internal IPage? Page => page;
 
-    public Func<ScreenRect>? HubWindow => options.HubWindow;
+    /// <summary>Where the hub's window is; read on the main thread only (window libraries want that).</summary>
+    public ScreenRect? HubWindow() => options.HubWindow?.Invoke();
 
     /// <summary>The longest a view waits for the page: a start, or a browser that stopped answering.</summary>
     public TimeSpan AttachTimeout => options.LaunchTimeout + TimeSpan.FromSeconds(5);
 
     /// <summary>Hands the page to <paramref name="view"/>, starting the browser when none runs.</summary>
-    public async Task<IPage> AttachAsync(ChromiumWebView view, WebViewOptions look)
+    public async Task<IPage> AttachAsync(ChromiumWebView view, WebViewOptions look, ScreenRect? hub)
     {
         await gate.WaitAsync();
         try
         {
-            if (page is not { IsClosed: false } || browser is not { IsConnected: true }) await StartAsync();
+            if (page is not { IsClosed: false } || browser is not { IsConnected: true }) await StartAsync(hub);
             var p = page!;
             await p.SetUserAgentAsync(look.UserAgent ?? ownUserAgent!);
             await p.Client.SendAsync("Emulation.setDefaultBackgroundColorOverride",
@@ -72,7 +73,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
         finally { gate.Release(); }
     }
 
-    private async Task StartAsync()
+    private async Task StartAsync(ScreenRect? hub)
     {
         await CloseBrowserAsync();
         var executable = ChromiumLocator.Find(options.ExecutablePath)
@@ -87,7 +88,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
             UserDataDir = profile,
             DefaultViewport = null,
             Timeout = (int)options.LaunchTimeout.TotalMilliseconds,
-            Args = [.. LaunchArguments(), .. options.ExtraArguments],
+            Args = [.. LaunchArguments(hub), .. options.ExtraArguments],
             // Automation banners and the extra blank tab have no place in an app window.
             IgnoredDefaultArgs = ["--enable-automation", Blank],
         };
@@ -101,7 +102,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
         await Wire(page);
     }
 
-    private IEnumerable<string> LaunchArguments()
+    private static IEnumerable<string> LaunchArguments(ScreenRect? hub)
     {
         yield return "--app=" + StartPage;
         yield return "--no-first-run";
@@ -110,10 +111,10 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
         yield return "--disable-component-update";
         yield return "--disable-sync";
         yield return "--disable-quic";
-        if (options.HubWindow?.Invoke() is { } hub)
+        if (hub is { } rect)
         {
-            yield return $"--window-position={hub.X},{hub.Y}";
-            yield return $"--window-size={hub.Width},{hub.Height}";
+            yield return $"--window-position={rect.X},{rect.Y}";
+            yield return $"--window-size={rect.Width},{rect.Height}";
         }
         // Chromium refuses to start its sandbox as root; a normal user keeps it. --test-type drops
         // the warning bar that would otherwise sit on top of every page.

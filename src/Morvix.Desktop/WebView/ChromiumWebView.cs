@@ -31,11 +31,12 @@ internal sealed class ChromiumWebView(ChromiumBrowser browser, MainThreadQueue m
 
     public void Initialize(WebViewOptions options)
     {
+        var hub = browser.HubWindow();
         _ = Task.Run(async () =>
         {
             try
             {
-                var attached = await browser.AttachAsync(this, options).WaitAsync(browser.AttachTimeout);
+                var attached = await browser.AttachAsync(this, options, hub).WaitAsync(browser.AttachTimeout);
                 mainThread.Post(() =>
                 {
                     if (released) { browser.Detach(this); return; }
@@ -62,7 +63,7 @@ internal sealed class ChromiumWebView(ChromiumBrowser browser, MainThreadQueue m
     public void SetVisibility(bool visible)
     {
         if (browser.Headless) return;
-        var hub = browser.HubWindow?.Invoke();
+        var hub = browser.HubWindow();
         Run(p => visible
             ? ChromiumWindow.ShowAsync(p, (hub ?? new ScreenRect(0, 0, 1280, 800)).Inset(margins.Left, margins.Top, margins.Right, margins.Bottom))
             : ChromiumWindow.HideAsync(p));

@@ -9,7 +9,7 @@ public sealed record ChromiumWebViewOptions
     /// <summary>The app's cache folder; each browser start gets a fresh profile folder under it.</summary>
     public required string CacheFolder { get; init; }
 
-    /// <summary>Where the hub's window is on the screen; the web view window is laid over it.</summary>
+    /// <summary>Where the hub's window is on the screen; the web view window is laid over it. Called on the main thread.</summary>
     public Func<ScreenRect>? HubWindow { get; init; }
 
     /// <summary>No window at all (tests, machines without a display).</summary>
