@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Morvix.Desktop.WebView;
 using Xunit.Abstractions;
 
 namespace Morvix.Desktop.Tests.WebView;
@@ -20,7 +21,21 @@ public sealed class OpenTimeMeasurement(ITestOutputHelper output) : IAsyncLifeti
     [Fact]
     public async Task Open_to_loaded_cold_and_warm()
     {
-        using var rig = new ViewerRig();
+        using (var headless = new ViewerRig()) await Measure(headless, "headless");
+        // With a display (scripts/test.sh starts one), the app window as the player gets it.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            using var windowed = new ViewerRig(cache => new ChromiumWebViewOptions
+            {
+                CacheFolder = cache,
+                HubWindow = () => new ScreenRect(0, 0, 480, 800),
+            });
+            await Measure(windowed, "app window");
+        }
+    }
+
+    private async Task Measure(ViewerRig rig, string kind)
+    {
         var cold = await TimeOpen(rig, pages.Local("welcome.html"));
         var warm = new List<double>();
         for (var i = 0; i < 10; i++)
@@ -30,7 +45,7 @@ public sealed class OpenTimeMeasurement(ITestOutputHelper output) : IAsyncLifeti
         }
         warm.Sort();
 
-        output.WriteLine($"cold: {cold:F0} ms; warm over {warm.Count} opens: median {warm[warm.Count / 2]:F0} ms, max {warm[^1]:F0} ms, min {warm[0]:F0} ms");
+        output.WriteLine($"{kind}: cold {cold:F0} ms; warm over {warm.Count} opens: median {warm[warm.Count / 2]:F0} ms, max {warm[^1]:F0} ms, min {warm[0]:F0} ms");
         Assert.All(warm, ms => Assert.True(ms > 0));
     }
 
@@ -44,6 +59,7 @@ public sealed class OpenTimeMeasurement(ITestOutputHelper output) : IAsyncLifeti
         while (!rig.Logged(loaded))
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the page did not load");
+            Assert.Empty(rig.Dialogs);
             var wait = next - clock.Elapsed;
             if (wait > TimeSpan.Zero) await Task.Delay(wait);
             rig.Host.StepFrames();
