@@ -1,5 +1,25 @@
 #!/usr/bin/env bash
-# Runs the hub. (The local server joins this once it exists.)
+# Runs the hub end to end: the local server on its embedded SQLite database, and the desktop hub
+# pointed at it. Closing the hub stops the server. Extra arguments go to the hub.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet run --project src/Morvix.Desktop -- "$@"
+port="${MORVIX_SERVER_PORT:-5080}"
+base="http://127.0.0.1:$port/"
+
+dotnet build src/Morvix.Server -nologo -v quiet
+dotnet build src/Morvix.Desktop -nologo -v quiet
+
+# The development environment turns on the server's development sign-in page.
+dotnet run --project src/Morvix.Server --no-build --no-launch-profile -- --urls "http://127.0.0.1:$port" \
+  --environment Development &
+server=$!
+stop_server() { kill "$server" 2>/dev/null || true; wait "$server" 2>/dev/null || true; }
+trap stop_server EXIT INT TERM
+
+for _ in $(seq 120); do
+  if (exec 3<>"/dev/tcp/127.0.0.1/$port") 2>/dev/null; then break; fi
+  if ! kill -0 "$server" 2>/dev/null; then echo "run.sh: the server did not start" >&2; exit 1; fi
+  sleep 0.5
+done
+
+dotnet run --project src/Morvix.Desktop --no-build -- --base-url "$base" "$@"

@@ -1,4 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health/live", () => Results.Ok());
-app.Run();
+using Morvix.Server.Admin;
+
+return await AdminCommandLine.Create(args).Parse(args).InvokeAsync();

@@ -22,12 +22,4 @@ public readonly record struct Color(byte R, byte G, byte B, byte A = 255)
     /// <summary>Channel-wise product, as a tint applies to a picture.</summary>
     public Color Multiply(Color other) => new(
         (byte)(R * other.R / 255), (byte)(G * other.G / 255), (byte)(B * other.B / 255), (byte)(A * other.A / 255));
-
-    public static Color Lerp(Color a, Color b, float t)
-    {
-        t = Math.Clamp(t, 0, 1);
-        return new Color(Mix(a.R, b.R, t), Mix(a.G, b.G, t), Mix(a.B, b.B, t), Mix(a.A, b.A, t));
-    }
-
-    private static byte Mix(byte a, byte b, float t) => (byte)MathF.Round(a + (b - a) * t);
 }

@@ -48,15 +48,6 @@ public sealed class Texture
         Version++;
     }
 
-    public void Fill(Color color)
-    {
-        for (var i = 0; i < Pixels.Length; i += 4)
-        {
-            Pixels[i] = color.R; Pixels[i + 1] = color.G; Pixels[i + 2] = color.B; Pixels[i + 3] = color.A;
-        }
-        Version++;
-    }
-
     private void Resize(int width, int height)
     {
         Width = Math.Max(1, width);

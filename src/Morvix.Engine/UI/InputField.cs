@@ -28,6 +28,9 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     public Color SelectionColor { get; set; } = new(80, 140, 255, 110);
     public Color CaretColor { get; set; } = new(30, 30, 30);
 
+    /// <summary>The ring drawn round the box while it has the focus; transparent for none.</summary>
+    public Color FocusColor { get; set; } = new(57, 73, 171);
+
     /// <summary>Space between the box's left and right edges and the text, in UI units.</summary>
     public float TextPadding { get; set; } = 12;
 
@@ -137,6 +140,8 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
         if (Width(text.Length) - scrollX < areaWidth) scrollX = MathF.Max(0, Width(text.Length) - areaWidth);
         var top = world.Center.Y + lineHeight * scale.Y / 2;
         var left = area.X - scrollX * scale.X;
+        if (IsFocused)
+            context.OutlineRect(world, FocusColor, 2 * scale.Y, (TargetGraphic as Image)?.CornerRadius * scale.Y ?? 0);
         context.PushClip(area);
         if (IsFocused && HasSelection)
         {

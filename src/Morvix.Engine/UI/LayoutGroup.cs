@@ -24,6 +24,9 @@ public abstract class LayoutGroup : UIElement
     public bool ExpandChildWidth { get; set; }
     public bool ExpandChildHeight { get; set; }
 
+    /// <summary>Places children by their scaled size, so a child scaled up pushes its neighbours aside.</summary>
+    public bool UseChildScale { get; set; }
+
     /// <summary>Resizes the group along its axis to hold its children (a scroll list's content, say).</summary>
     public bool FitToContent { get; set; }
 
@@ -35,7 +38,7 @@ public abstract class LayoutGroup : UIElement
         Collect();
         var main = MainAxis;
         var total = 0f;
-        for (var i = 0; i < items.Count; i++) total += Preferred(items[i], main);
+        for (var i = 0; i < items.Count; i++) total += MainSize(items[i], main);
         total += Spacing * Math.Max(0, items.Count - 1) + PaddingSum(main);
         var size = Rect.Size;
         Rect.SetSize(main == 0 ? new Vector2(total, size.Y) : new Vector2(size.X, total));
@@ -57,7 +60,7 @@ public abstract class LayoutGroup : UIElement
         var flexTotal = 0f;
         for (var i = 0; i < n; i++)
         {
-            sizes[i] = Preferred(items[i], main);
+            sizes[i] = MainSize(items[i], main);
             total += sizes[i];
             flexTotal += Flexible(items[i], main);
         }
@@ -73,14 +76,17 @@ public abstract class LayoutGroup : UIElement
         for (var i = 0; i < n; i++)
         {
             var item = items[i];
-            var crossSize = Get(item.Size, cross);
-            if (ControlsCross) crossSize = ExpandsCross ? innerCross : Math.Min(Preferred(item, cross), innerCross);
+            var crossScale = ScaleOf(item, cross);
+            var crossSize = Get(item.Size, cross) * crossScale;
+            if (ControlsCross) crossSize = ExpandsCross ? innerCross : Math.Min(Preferred(item, cross) * crossScale, innerCross);
             var crossPos = Start(cross) + AlignOffset(cross, innerCross - crossSize);
-            var size = main == 0 ? new Vector2(sizes[i], crossSize) : new Vector2(crossSize, sizes[i]);
+            // Laid out by the scaled size; the rectangle itself keeps the unscaled one.
+            var laid = main == 0 ? new Vector2(sizes[i], crossSize) : new Vector2(crossSize, sizes[i]);
             var topLeft = main == 0 ? new Vector2(cursor, crossPos) : new Vector2(crossPos, cursor);
+            var scale = new Vector2(ScaleOf(item, 0), ScaleOf(item, 1));
             item.AnchorMin = item.AnchorMax = TopLeft;
-            item.SizeDelta = size;
-            item.AnchoredPosition = new Vector2(topLeft.X + item.Pivot.X * size.X, -(topLeft.Y + (1 - item.Pivot.Y) * size.Y));
+            item.SizeDelta = laid / Vector2.Max(scale, new Vector2(0.0001f));
+            item.AnchoredPosition = new Vector2(topLeft.X + item.Pivot.X * laid.X, -(topLeft.Y + (1 - item.Pivot.Y) * laid.Y));
             cursor += sizes[i] + Spacing;
         }
     }
@@ -104,6 +110,12 @@ public abstract class LayoutGroup : UIElement
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
+
+    // A controlled axis takes the preferred size; otherwise the child keeps its own.
+    private float MainSize(UIRect item, int axis) =>
+        (ControlsMain ? Preferred(item, axis) : Get(item.Size, axis)) * ScaleOf(item, axis);
+
+    private float ScaleOf(UIRect item, int axis) => !UseChildScale ? 1 : axis == 0 ? item.Scale.X : item.Scale.Y;
 
     private static float Preferred(UIRect item, int axis)
     {

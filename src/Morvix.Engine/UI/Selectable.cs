@@ -31,10 +31,11 @@ public abstract class Selectable : UIElement, IPointerTarget
     /// <summary>Shown, interactable, and not inside an opacity group that turns input off.</summary>
     public bool IsInteractive => IsShown && Interactable && GroupsAllowInteraction;
 
-    internal void UpdateLook()
+    /// <param name="groupsAllow">Whether the opacity groups above allow input (known to the caller's walk).</param>
+    internal void UpdateLook(bool groupsAllow)
     {
         if (TargetGraphic is not { } g) return;
-        g.StateTint = !IsInteractive ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+        g.StateTint = !(Interactable && groupsAllow) ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
     }
 
     void IPointerTarget.PointerEnter() => IsHovered = true;

@@ -34,7 +34,7 @@ public sealed class UIDriver(EngineHost host)
     {
         UI.Update();
         if (!obj.ActiveInHierarchy || obj.GetBehaviour<UIRect>() is not { } rect) return null;
-        return ClickAt(UI.WorldToScreen(rect.LaidWorldRect.Center));
+        return ClickAt(UI.WorldToScreen(rect.WorldRect.Center));
     }
 
     /// <summary>Presses and releases at a window point (pixels from the top left); returns what was hit.</summary>
@@ -62,7 +62,7 @@ public sealed class UIDriver(EngineHost host)
     {
         UI.Update();
         var rect = Find(path)?.GetBehaviour<UIRect>() ?? throw new ArgumentException($"No UI object at {path}.", nameof(path));
-        UI.Scroll(UI.WorldToScreen(rect.LaidWorldRect.Center), steps);
+        UI.Scroll(UI.WorldToScreen(rect.WorldRect.Center), steps);
         UI.Update();
     }
 
@@ -83,19 +83,22 @@ public sealed class UIDriver(EngineHost host)
     {
         UI.Update();
         var nodes = new List<UINodeInfo>();
-        foreach (var canvas in UI.Canvases) Describe(canvas.Object, nodes);
+        foreach (var canvas in UI.Canvases) Describe(canvas.Object, nodes, Rendering.Rect.Infinite);
         return nodes;
     }
 
-    private void Describe(SceneObject obj, List<UINodeInfo> nodes)
+    // The clip narrows at the canvas and at every scroll list, as it does for drawing.
+    private void Describe(SceneObject obj, List<UINodeInfo> nodes, Rendering.Rect clip)
     {
         if (!obj.ActiveSelf) return;
         if (obj.GetBehaviour<UIRect>() is { } rect)
         {
+            var world = rect.WorldRect;
             string? text = obj.GetBehaviour<InputField>()?.Text ?? obj.GetBehaviour<Label>()?.Text;
             var interactive = obj.GetBehaviour<Selectable>() is { IsInteractive: true };
-            nodes.Add(new UINodeInfo(obj.Path, obj.Name, text, UI.WorldToScreen(rect.LaidWorldRect), interactive));
+            nodes.Add(new UINodeInfo(obj.Path, obj.Name, text, UI.WorldToScreen(world), interactive, world.Overlaps(clip)));
+            if (obj.GetBehaviour<ScrollList>() != null || obj.GetBehaviour<Canvas>() != null) clip = clip.Intersect(world);
         }
-        foreach (var c in obj.Children) Describe(c, nodes);
+        foreach (var c in obj.Children) Describe(c, nodes, clip);
     }
 }

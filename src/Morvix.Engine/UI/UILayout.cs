@@ -13,7 +13,11 @@ internal static class UILayout
         obj.GetBehaviour<LayoutGroup>()?.Fit();
     }
 
-    public static void Arrange(SceneObject obj, UIRect? parent)
+    /// <summary>Places rectangles; below a scroll list, whatever lies wholly outside the viewport keeps its
+    /// own rectangle current but its subtree is left until it scrolls into view.</summary>
+    public static void Arrange(SceneObject obj, UIRect? parent) => Arrange(obj, parent, Rendering.Rect.Infinite, false);
+
+    private static void Arrange(SceneObject obj, UIRect? parent, Rendering.Rect view, bool cull)
     {
         var rect = obj.GetBehaviour<UIRect>();
         if (rect != null)
@@ -33,12 +37,18 @@ internal static class UILayout
                 rect.LaidScale = parent.LaidScale * new System.Numerics.Vector2(rect.Scale.X, rect.Scale.Y);
             }
             rect.LaidWorldRect = UIRect.ToWorld(rect.LocalRectFor(rect.LaidSize), rect.LaidOrigin, rect.LaidScale);
+            if (cull && !rect.LaidWorldRect.Overlaps(view)) return;
             obj.GetBehaviour<LayoutGroup>()?.Arrange(rect.LaidSize);
-            obj.GetBehaviour<ScrollList>()?.ClampScroll();
+            if (obj.GetBehaviour<ScrollList>() is { } scroll)
+            {
+                scroll.ClampScroll();
+                view = view.Intersect(rect.LaidWorldRect);
+                cull = true;
+            }
             parent = rect;
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            if (children[i].ActiveSelf) Arrange(children[i], parent);
+            if (children[i].ActiveSelf) Arrange(children[i], parent, view, cull);
     }
 }

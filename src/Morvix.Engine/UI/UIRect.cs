@@ -34,7 +34,7 @@ public partial class UIRect : Behaviour
     }
 
     /// <summary>The size in UI units, after anchors.</summary>
-    public Vector2 Size => SizeIn(ParentSize());
+    public Vector2 Size => AnchorMin == AnchorMax ? SizeDelta : SizeIn(ParentSize());
 
     /// <summary>The rectangle in its own space (origin at the pivot).</summary>
     public Rect LocalRect => LocalRectFor(Size);
@@ -64,7 +64,7 @@ public partial class UIRect : Behaviour
     }
 
     /// <summary>Sets the size in UI units whatever the anchors are.</summary>
-    public void SetSize(Vector2 size) => SizeDelta = size - (AnchorMax - AnchorMin) * ParentSize();
+    public void SetSize(Vector2 size) => SizeDelta = AnchorMin == AnchorMax ? size : size - (AnchorMax - AnchorMin) * ParentSize();
 
     public void SetSize(float width, float height) => SetSize(new Vector2(width, height));
 

@@ -18,9 +18,6 @@ public sealed partial class UISystem
 
     public IKeyboardTarget? Focused { get; private set; }
 
-    /// <summary>Window point (pixels from the top left) of the pointer's last known position.</summary>
-    public Vector2 PointerPosition => WorldToScreen(lastWorld);
-
     public void PointerMove(Vector2 screen)
     {
         var world = ScreenToWorld(screen);

@@ -79,7 +79,7 @@ public sealed partial class UISystem
             if (!canvas.IsShown) continue;
             UILayout.Measure(canvas.Object);
             UILayout.Arrange(canvas.Object, null);
-            Collect(canvas.Object, Rendering.Rect.Infinite, 1f, true);
+            Collect(canvas.Object, Rendering.Rect.Infinite, 1f, true, true, false);
         }
     }
 
@@ -105,18 +105,21 @@ public sealed partial class UISystem
         }
     }
 
-    private void Collect(SceneObject obj, Rect clip, float alpha, bool hittable)
+    // Below a scroll list (cull), a rectangle wholly outside the clip is skipped with its subtree.
+    private void Collect(SceneObject obj, Rect clip, float alpha, bool hittable, bool interactive, bool cull)
     {
         if (!obj.ActiveSelf) return;
         var rect = obj.GetBehaviour<UIRect>();
+        if (cull && rect != null && !rect.LaidWorldRect.Overlaps(clip)) return;
         if (obj.GetBehaviour<OpacityGroup>() is { } group)
         {
             alpha *= group.Alpha;
             hittable &= group.BlocksClicks;
+            interactive &= group.Interactable;
         }
         var behaviours = obj.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is Selectable { IsShown: true } s) s.UpdateLook();
+            if (behaviours[i] is Selectable { IsShown: true } s) s.UpdateLook(interactive);
         IOverlayDrawer? after = null;
         for (var i = 0; i < behaviours.Count; i++)
         {
@@ -130,11 +133,12 @@ public sealed partial class UISystem
                 else visuals.Add(new Visual(VisualKind.Overlay, b, clip, alpha, false));
             }
         }
-        var clips = rect != null && (obj.GetBehaviour<ScrollList>() != null || obj.GetBehaviour<Canvas>() != null);
+        var scrolls = rect != null && obj.GetBehaviour<ScrollList>() != null;
+        var clips = scrolls || (rect != null && obj.GetBehaviour<Canvas>() != null);
         var inner = clips ? clip.Intersect(rect!.LaidWorldRect) : clip;
         if (clips) visuals.Add(new Visual(VisualKind.PushClip, null, inner, alpha, false));
         var children = obj.Children;
-        for (var i = 0; i < children.Count; i++) Collect(children[i], inner, alpha, hittable);
+        for (var i = 0; i < children.Count; i++) Collect(children[i], inner, alpha, hittable, interactive, cull || scrolls);
         if (clips) visuals.Add(new Visual(VisualKind.PopClip, null, inner, alpha, false));
         if (after != null) visuals.Add(new Visual(VisualKind.Overlay, (Behaviour)after, clip, alpha, false));
     }
@@ -152,12 +156,5 @@ public sealed partial class UISystem
             if (g.IsShown && g.Rect.LaidWorldRect.Contains(world)) return g;
         }
         return null;
-    }
-
-    /// <summary>Every shown UI element in drawing order, with its screen rectangle (for automation and tests).</summary>
-    public IEnumerable<UIElement> ShownElements()
-    {
-        foreach (var v in visuals)
-            if (v.Item is UIElement e) yield return e;
     }
 }

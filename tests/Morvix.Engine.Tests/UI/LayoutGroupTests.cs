@@ -86,4 +86,27 @@ public class LayoutGroupTests
 
         Assert.Equal(120, second.WorldRect.X);
     }
+
+    [Fact]
+    public void With_child_scale_a_grown_child_pushes_its_neighbours_aside()
+    {
+        using var ui = new UIFixture();
+        var bar = ui.Box("Nav", 225, 760, 450, 80);
+        var layout = bar.AddBehaviour<HorizontalLayoutGroup>();
+        layout.UseChildScale = true;
+        layout.ChildAlignY = VerticalAlign.Middle;
+        var items = Enumerable.Range(0, 3).Select(i =>
+        {
+            var r = bar.CreateChild("Item" + i).AddBehaviour<UIRect>();
+            r.SizeDelta = new Vector2(100, 50);
+            return r;
+        }).ToArray();
+
+        items[1].Scale = new Vector3(1.3f, 1.3f, 1);
+        bar.GetBehaviour<UIRect>()!.ForceRebuildLayout();
+
+        Assert.Equal(new Vector2(100, 50), items[1].SizeDelta);
+        Assert.Equal(new Rect(100, 40 - 32.5f, 130, 65), items[1].WorldRect);
+        Assert.Equal(230, items[2].WorldRect.X, 0.001f);
+    }
 }

@@ -40,6 +40,10 @@ public class ScrollListTests
         Assert.Equal(10, rows.Length);
         Assert.Contains(list.Commands.ToArray(), c => c.Kind == DrawKind.PushClip && c.Bounds == new Rect(75, 200, 300, 400));
 
+        var nodes = ui.Driver.Describe().ToDictionary(n => n.Name);
+        Assert.True(nodes["Row9"].Visible);
+        Assert.False(nodes["Row10"].Visible);
+
         Assert.Null(ui.Driver.ClickAt(new Vector2(225, 620)));
         ui.Driver.Click("Canvas/Scroll/Content/Row12");
         Assert.Empty(clicks);

@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# CPU and peak memory of the real window under a virtual display: the gallery left still, next to an
+# empty Raylib window started in the same run. CPU is counted over SECONDS after a 5-second start-up.
+# Usage: bench/Morvix.Benchmarks/UiWindowFootprint.sh [SECONDS]
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+seconds=${1:-60}
+dotnet build -c Release src/Morvix.Desktop -v q -nologo >/dev/null
+app=src/Morvix.Desktop/bin/Release/net10.0/Morvix.Desktop.dll
+work=$(mktemp -d)
+pids=()
+cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
+trap cleanup EXIT
+if [ -z "${DISPLAY:-}" ]; then
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
+  pids+=($!)
+  for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
+  export DISPLAY=":$(cat "$work/display")"
+fi
+total=$((seconds + 8))
+dotnet "$app" --bare-window --exit-after "$total" >"$work/bare.log" 2>&1 & bare=$!; pids+=($bare)
+dotnet "$app" --gallery --exit-after "$total" >"$work/gallery.log" 2>&1 & gallery=$!; pids+=($gallery)
+ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
+hwm() { awk '/VmHWM/ {print $2}' "/proc/$1/status"; }
+sleep 5
+b0=$(ticks $bare); g0=$(ticks $gallery)
+sleep "$seconds"
+b1=$(ticks $bare); g1=$(ticks $gallery)
+bm=$(hwm $bare); gm=$(hwm $gallery)
+hz=$(getconf CLK_TCK)
+awk -v s="$seconds" -v hz="$hz" -v b="$((b1 - b0))" -v g="$((g1 - g0))" -v bm="$bm" -v gm="$gm" 'BEGIN {
+  printf "over %d s: gallery (still) %.2f%% of one core, empty window %.2f%%\n", s, 100 * g / hz / s, 100 * b / hz / s
+  printf "peak memory: gallery %.1f MB, empty window %.1f MB, ratio %.2f\n", gm / 1024, bm / 1024, gm / bm
+}'
+wait $gallery $bare 2>/dev/null || true

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Morvix.Desktop.Audio;
+using Morvix.Desktop.Automation;
+using Morvix.Desktop.Imaging;
+using Morvix.Desktop.Input;
+using Morvix.Desktop.Rendering;
+using Morvix.Desktop.Text;
+using Morvix.Engine;
+using Morvix.Engine.Platform;
+using Morvix.Engine.Rendering;
+using Morvix.Engine.UI;
+using Raylib_cs;
+using Color = Morvix.Engine.Rendering.Color;
+
+namespace Morvix.Desktop;
+
+/// <summary>
+/// Runs an engine host in a Raylib window: registers the desktop platform services, loads the start
+/// scene and steps the engine at its target frame rate. A frame is drawn only when its draw list,
+/// a texture or the window changed; the window is refreshed from the last drawn frame at least once
+/// a second. So a still screen costs almost nothing while animations still draw every frame.
+/// </summary>
+public sealed class DesktopApp
+{
+    private static readonly Color Letterbox = new(18, 20, 26);
+    private readonly EngineHost host;
+    private readonly DesktopOptions options;
+    private readonly ILogger log;
+    private readonly List<Action<byte[]>> pendingShots = [];
+    private DrawList drawn = new();
+    private DrawList next = new();
+
+    private DesktopApp(EngineHost host, DesktopOptions options)
+    {
+        this.host = host;
+        this.options = options;
+        log = host.LoggerFactory.CreateLogger("Desktop");
+    }
+
+    /// <summary>Frames drawn so far (a still screen adds none).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Times the window was refreshed from the last drawn frame.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>Opens the window, runs until it is closed or the host quits, and returns the exit code.</summary>
+    public static int Run(EngineHost host, DesktopOptions options) => new DesktopApp(host, options).Loop();
+
+    /// <summary>Asks for a PNG of the next drawn frame (from the frame loop's thread).</summary>
+    internal void RequestScreenshot(Action<byte[]> done) => pendingShots.Add(done);
+
+    private int Loop()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Morvix");
+        if (!Raylib.IsWindowReady())
+        {
+            log.LogError("The window could not be opened (is there a display?)");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+
+        var fonts = FontSet.LoadShipped();
+        using var glyphs = new GlyphCache(fonts);
+        using var textures = new TextureCache();
+        using var audio = new RaylibAudioSystem(host.LoggerFactory.CreateLogger("Audio"));
+        using var rounded = new RoundedShapes();
+        using var frame = new FrameTarget();
+        var renderer = new RaylibRenderer(glyphs, textures, rounded);
+        var input = new RaylibInput();
+        host.Services.Add<ITextMeasurer>(fonts);
+        host.Services.Add<IClipboard>(new RaylibClipboard());
+        host.Services.Add<IImageDecoder>(new StbImageDecoder(host.LoggerFactory.CreateLogger("Images")));
+        host.Services.Add<IAudioSystem>(audio);
+        host.Services.Add<IRandom>(new SystemRandom());
+        var ui = UISystem.Of(host);
+        using var automation = AutomationServer.StartIfAsked(options, host.LoggerFactory.CreateLogger("Automation"));
+        var commands = new AutomationCommands(new UIDriver(host), this);
+
+        if (options.StartScene.Length > 0) host.LoadScene(options.StartScene);
+        log.LogInformation("Window open: {Options}", options);
+
+        var clock = Stopwatch.StartNew();
+        var lastPresent = TimeSpan.MinValue;
+        var lastSweep = TimeSpan.Zero;
+        var windowChanged = true;
+        var nextFrame = clock.Elapsed;
+        while (!Raylib.WindowShouldClose() && !host.IsQuitting)
+        {
+            var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsWindowResized() || ui.ScreenSize != render) windowChanged = true;
+            ui.ScreenSize = render;
+            ui.DpiScale = Raylib.GetWindowScaleDPI().X;
+
+            try
+            {
+                input.Poll(ui, render / Vector2.Max(screen, Vector2.One));
+                if (input.ScreenshotRequested) RequestScreenshot(SaveForPlayer);
+                automation?.RunPending(commands);
+                host.Step();
+                audio.Update();
+                ui.Update();
+                ui.BuildDrawList(next);
+            }
+            catch (Exception e)
+            {
+                // A fault in UI code costs this frame, not the app.
+                log.LogError(e, "Frame {Frame} failed", host.FrameCount);
+            }
+
+            var now = clock.Elapsed;
+            var fresh = frame.Fit((int)render.X, (int)render.Y);
+            if (fresh || !next.SameAs(drawn) || renderer.TexturesChanged(next))
+            {
+                frame.Begin();
+                renderer.Render(next, Letterbox);
+                frame.End();
+                (drawn, next) = (next, drawn);
+                windowChanged = true;
+                FramesDrawn++;
+            }
+            if (pendingShots.Count > 0) DeliverScreenshots(frame);
+            if (windowChanged || now - lastPresent >= TimeSpan.FromSeconds(1))
+            {
+                frame.Present();
+                FramesPresented++;
+                lastPresent = now;
+                windowChanged = false;
+            }
+            else Raylib.PollInputEvents();
+
+            if (now - lastSweep > TimeSpan.FromSeconds(5))
+            {
+                textures.Sweep();
+                lastSweep = now;
+            }
+            if (options.ExitAfter is { } limit && now >= limit) break;
+            nextFrame += host.FrameInterval;
+            var wait = nextFrame - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            else if (wait < -host.FrameInterval) nextFrame = clock.Elapsed;
+        }
+        host.Quit();
+        log.LogInformation("Window closed: {Steps} frames stepped, {Drawn} drawn, {Presented} presented", host.FrameCount, FramesDrawn, FramesPresented);
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private void DeliverScreenshots(FrameTarget frame)
+    {
+        byte[] png;
+        try { png = frame.Png(); }
+        catch (Exception e)
+        {
+            log.LogWarning(e, "Screenshot failed");
+            png = [];
+        }
+        foreach (var done in pendingShots.ToArray()) done(png);
+        pendingShots.Clear();
+    }
+
+    private void SaveForPlayer(byte[] png)
+    {
+        if (png.Length == 0) return;
+        var path = Path.Combine(options.ScreenshotFolder, $"Morvix-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+        try
+        {
+            Directory.CreateDirectory(options.ScreenshotFolder);
+            File.WriteAllBytes(path, png);
+            log.LogInformation("Screenshot saved to {Path}", path);
+        }
+        catch (Exception e) { log.LogWarning(e, "Screenshot could not be saved to {Path}", path); }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json;
+
+namespace Morvix.Server.Api;
+
+/// <summary>The JSON object of a request, read by key (matched without regard to case).</summary>
+public sealed class ApiBody(JsonElement root)
+{
+    public JsonElement Root => root;
+
+    /// <summary>
+    /// Reads a text value; a JSON number is taken as its decimal text. Absent or null gives null and
+    /// no error; any other JSON type gives an error answer.
+    /// </summary>
+    public bool TryGetText(string key, out string? value, [NotNullWhen(false)] out ApiResponse? error)
+    {
+        value = null;
+        error = null;
+        if (!TryFind(key, out var element) || element.ValueKind == JsonValueKind.Null)
+        {
+            return true;
+        }
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                value = element.GetString();
+                return true;
+            case JsonValueKind.Number:
+                value = element.GetRawText();
+                return true;
+            default:
+                error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must be a text.");
+                return false;
+        }
+    }
+
+    private bool TryFind(string key, out JsonElement element)
+    {
+        foreach (var property in root.EnumerateObject())
+        {
+            if (string.Equals(property.Name, key, StringComparison.OrdinalIgnoreCase))
+            {
+                element = property.Value;
+                return true;
+            }
+        }
+        element = default;
+        return false;
+    }
+}

@@ -1,0 +1,4 @@
+namespace Morvix.Server.Api;
+
+/// <summary>The handler of one "api/ajax/..." endpoint.</summary>
+public delegate Task<ApiResponse> ApiHandler(ApiCall call);

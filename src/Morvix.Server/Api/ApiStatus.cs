@@ -1,0 +1,13 @@
+namespace Morvix.Server.Api;
+
+/// <summary>The statuses used inside the envelope (HTTP's numbers, for their familiar meaning).</summary>
+public static class ApiStatus
+{
+    public const int Ok = 200;
+    public const int BadRequest = 400;
+    public const int Unauthorized = 401;
+    public const int NotFound = 404;
+    public const int PayloadTooLarge = 413;
+    public const int TooManyRequests = 429;
+    public const int ServerError = 500;
+}

@@ -1,0 +1,31 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+
+namespace Morvix.Server.Data;
+
+public static class DatabaseRegistration
+{
+    public static IServiceCollection AddMorvixDatabase(this IServiceCollection services, DatabaseOptions options)
+    {
+        services.AddSingleton(options);
+        if (options.UsesPostgres)
+        {
+            services.AddDbContextPool<PostgresMorvixDbContext>(o => o.UseNpgsql(options.PostgresConnectionString));
+            services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
+            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(options.PostgresConnectionString!));
+        }
+        else
+        {
+            var connection = new SqliteConnectionStringBuilder
+            {
+                DataSource = options.SqlitePath,
+                Pooling = true,
+                DefaultTimeout = 30,
+            }.ToString();
+            services.AddDbContextPool<SqliteMorvixDbContext>(o => o.UseSqlite(connection));
+            services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<SqliteMorvixDbContext>());
+            services.AddSingleton<IAccountReads>(_ => new SqliteAccountReads(connection));
+        }
+        return services;
+    }
+}

@@ -1,0 +1,16 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.EntityFrameworkCore;
+using Npgsql;
+
+namespace Morvix.Server.Data;
+
+public static class DbErrors
+{
+    /// <summary>True when a save failed because a unique index already holds the value.</summary>
+    public static bool IsUniqueViolation(DbUpdateException error) => error.InnerException switch
+    {
+        SqliteException sqlite => sqlite.SqliteExtendedErrorCode is 2067 or 1555,
+        PostgresException postgres => postgres.SqlState == PostgresErrorCodes.UniqueViolation,
+        _ => false,
+    };
+}

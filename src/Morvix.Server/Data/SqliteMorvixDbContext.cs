@@ -1,0 +1,5 @@
+using Microsoft.EntityFrameworkCore;
+
+namespace Morvix.Server.Data;
+
+public sealed class SqliteMorvixDbContext(DbContextOptions<SqliteMorvixDbContext> options) : MorvixDbContext(options);

@@ -1,0 +1,122 @@
+using Microsoft.EntityFrameworkCore;
+using Morvix.Server.Data;
+using Morvix.Server.Data.Entities;
+
+namespace Morvix.Server.Domain.Ledger;
+
+/// <summary>
+/// The only way balances change: each operation updates its balance with one conditional UPDATE
+/// (a debit only where the balance covers it) and writes its row, inside one database transaction.
+/// PostgreSQL's row lock and SQLite's single writer make concurrent debits queue, so none overdraws;
+/// the unique (player, idempotency key) index makes a repeated operation a replay, never a second credit.
+/// </summary>
+public sealed class LedgerService(MorvixDbContext db, TimeProvider time)
+{
+    private const int Attempts = 3;
+
+    /// <summary>Posts the operations all or none, in a transaction of its own.</summary>
+    public async Task<LedgerResult> PostAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfZero(operations.Count);
+        for (var attempt = 1; ; attempt++)
+        {
+            var earlier = await FindAppliedAsync(operations, cancellationToken);
+            if (earlier.Count > 0)
+            {
+                return new LedgerResult(LedgerOutcome.Replayed, earlier);
+            }
+            await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+            try
+            {
+                var result = await ApplyAsync(operations, cancellationToken);
+                if (result.Outcome == LedgerOutcome.Applied)
+                {
+                    await transaction.CommitAsync(cancellationToken);
+                    return result;
+                }
+                await transaction.RollbackAsync(cancellationToken);
+                db.ChangeTracker.Clear();
+                return result;
+            }
+            catch (DbUpdateException error) when (DbErrors.IsUniqueViolation(error) && attempt < Attempts)
+            {
+                // Either a concurrent post of the same key won (the next round replays it)
+                // or two references collided (the next round draws new ones).
+                await transaction.RollbackAsync(cancellationToken);
+                db.ChangeTracker.Clear();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Posts the operations inside the caller's open transaction, so that other writes can share it.
+    /// When the outcome is not <see cref="LedgerOutcome.Applied"/> the caller must roll back.
+    /// </summary>
+    public async Task<LedgerResult> ApplyAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken = default)
+    {
+        if (db.Database.CurrentTransaction is null)
+        {
+            throw new InvalidOperationException("Ledger operations need an open database transaction.");
+        }
+        var now = time.GetUtcNow().UtcDateTime;
+        var entries = new List<LedgerEntry>(operations.Count);
+        foreach (var operation in operations)
+        {
+            ArgumentOutOfRangeException.ThrowIfNegativeOrZero(operation.Amount);
+            var remaining = await ChangeBalanceAsync(operation, cancellationToken);
+            if (remaining is null)
+            {
+                return new LedgerResult(LedgerOutcome.InsufficientFunds, []);
+            }
+            var entry = new LedgerEntry
+            {
+                PlayerId = operation.PlayerId,
+                TrxId = TransactionReference.Create(),
+                IdempotencyKey = operation.IdempotencyKey,
+                Amount = operation.Amount,
+                Currency = (int)operation.Currency,
+                IsCredit = operation.IsCredit,
+                Status = (int)operation.Status,
+                RemainingBalance = remaining.Value,
+                Category = operation.Category,
+                Description = operation.Description,
+                CreatedAt = now,
+            };
+            db.LedgerEntries.Add(entry);
+            entries.Add(entry);
+        }
+        await db.SaveChangesAsync(cancellationToken);
+        return new LedgerResult(LedgerOutcome.Applied, entries);
+    }
+
+    /// <summary>Applies one change and returns the new balance, or null when a debit is not covered.</summary>
+    private async Task<long?> ChangeBalanceAsync(LedgerOperation operation, CancellationToken cancellationToken)
+    {
+        var currency = (int)operation.Currency;
+        var amount = operation.Amount;
+        var account = db.Balances.Where(b => b.PlayerId == operation.PlayerId && b.Currency == currency);
+        var changed = operation.IsCredit
+            ? await account.ExecuteUpdateAsync(s => s.SetProperty(b => b.Amount, b => b.Amount + amount), cancellationToken)
+            : await account.Where(b => b.Amount >= amount)
+                .ExecuteUpdateAsync(s => s.SetProperty(b => b.Amount, b => b.Amount - amount), cancellationToken);
+        if (changed == 0)
+        {
+            if (operation.IsCredit)
+            {
+                throw new InvalidOperationException($"Player {operation.PlayerId} has no {operation.Currency} balance.");
+            }
+            return null;
+        }
+        return await account.Select(b => b.Amount).SingleAsync(cancellationToken);
+    }
+
+    private async Task<List<LedgerEntry>> FindAppliedAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken)
+    {
+        var playerId = operations[0].PlayerId;
+        var keys = operations.Select(o => o.IdempotencyKey).ToList();
+        return await db.LedgerEntries.AsNoTracking()
+            .Where(e => e.PlayerId == playerId && keys.Contains(e.IdempotencyKey))
+            .OrderBy(e => e.Id)
+            .ToListAsync(cancellationToken);
+    }
+}

@@ -1,0 +1,14 @@
+using Microsoft.Extensions.Options;
+using Morvix.Server.Api;
+using Morvix.Server.Api.Records;
+
+namespace Morvix.Server.Endpoints;
+
+public static class GameEndpoints
+{
+    public static void MapGameEndpoints(this IEndpointRouteBuilder routes) =>
+        routes.MapApi("get-game-details", GetGameDetails);
+
+    public static Task<ApiResponse> GetGameDetails(ApiCall call) =>
+        Task.FromResult(ApiResponse.Ok(call.Get<IOptions<GetGameDetailsData>>().Value));
+}

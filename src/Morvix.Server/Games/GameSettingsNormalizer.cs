@@ -1,0 +1,25 @@
+using Morvix.Server.Api.Records;
+
+namespace Morvix.Server.Games;
+
+/// <summary>Makes the configured addresses absolute; download bases end in "/" because the hub appends file names.</summary>
+public static class GameSettingsNormalizer
+{
+    public static void Normalize(GetGameDetailsData game, Uri publicBase)
+    {
+        game.UpdateURL = Absolute(game.UpdateURL, publicBase);
+        game.MathGameURl = DownloadBase(game.MathGameURl, publicBase);
+        game.LudoGameURL = DownloadBase(game.LudoGameURL, publicBase);
+    }
+
+    private static string DownloadBase(string value, Uri publicBase)
+    {
+        var absolute = Absolute(value, publicBase);
+        return absolute.EndsWith('/') ? absolute : absolute + "/";
+    }
+
+    private static string Absolute(string value, Uri publicBase) =>
+        Uri.TryCreate(value, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https"
+            ? absolute.AbsoluteUri
+            : new Uri(publicBase, value).AbsoluteUri;
+}

@@ -1,0 +1,21 @@
+namespace Morvix.Server.Hosting;
+
+/// <summary>Where the server keeps its files and how it names itself to clients.</summary>
+public sealed class ServerOptions
+{
+    public const string Section = "Server";
+
+    /// <summary>Folder for the SQLite database and the generated signing key; empty means the default.</summary>
+    public string DataDirectory { get; set; } = "";
+
+    /// <summary>The address players reach the server at; used for avatars and relative download bases.</summary>
+    public string PublicBaseUrl { get; set; } = "http://127.0.0.1:5080/";
+
+    /// <summary>Largest request body of an API call, in bytes.</summary>
+    public int MaxApiBodyBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Trusted reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are honoured.</summary>
+    public string[] KnownProxies { get; set; } = [];
+
+    public Uri PublicBase => new(PublicBaseUrl.EndsWith('/') ? PublicBaseUrl : PublicBaseUrl + "/");
+}

@@ -1,0 +1,34 @@
+namespace Morvix.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Automation_is_off_unless_asked_and_its_key_comes_from_a_file_or_the_environment()
+    {
+        var none = DesktopOptions.FromArgs([], _ => null);
+        Assert.Null(none.AutomationPort);
+        Assert.Null(none.AutomationKey);
+
+        var file = Path.GetTempFileName();
+        File.WriteAllText(file, "  file-secret-0123456789\n");
+        try
+        {
+            var fromFile = DesktopOptions.FromArgs(["--automation-port", "4100", "--automation-key-file", file], _ => "env-secret");
+            Assert.Equal((4100, "file-secret-0123456789"), (fromFile.AutomationPort, fromFile.AutomationKey));
+        }
+        finally { File.Delete(file); }
+
+        var fromEnv = DesktopOptions.FromArgs(["--automation-port", "4100", "--size", "900x1600"],
+            name => name == DesktopOptions.AutomationKeyVariable ? "env-secret-0123456789" : null);
+        Assert.Equal(("env-secret-0123456789", 900, 1600), (fromEnv.AutomationKey, fromEnv.Width, fromEnv.Height));
+        Assert.DoesNotContain("secret", fromEnv.ToString());
+    }
+
+    [Theory]
+    [InlineData("--automation-key")]
+    [InlineData("--size")]
+    public void Unknown_or_incomplete_options_are_refused(string option)
+    {
+        Assert.Throws<ArgumentException>(() => DesktopOptions.FromArgs([option], _ => null));
+    }
+}

@@ -1,0 +1,98 @@
+using Microsoft.EntityFrameworkCore;
+using Morvix.Server.Data;
+
+namespace Morvix.Server.Tests;
+
+public sealed class GuestSignInTests
+{
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_new_device_gets_an_account_with_a_refer_code_avatar_and_sign_up_bonus(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+        var player = await host.SignInGuestAsync("3f9a77c0");
+
+        var details = await host.CallAsync("get-user-details", player);
+
+        Assert.Equal(200, details.StatusCode);
+        Assert.StartsWith("Guest ", details.Text("Name"));
+        Assert.Equal("3f9a77c0" + ServerHost.GuestSuffix, details.Text("Email"));
+        Assert.Matches("^[A-Z2-9]{8}$", details.Text("ReferCode"));
+        Assert.Equal(100, details.Data.GetProperty("TokenBalance").GetInt64());
+        Assert.Equal(0, details.Data.GetProperty("CoinBalance").GetInt64());
+        var avatar = await host.Client.GetAsync(new Uri(details.Text("AvatarURL")).PathAndQuery.TrimStart('/'));
+        Assert.Equal("image/png", avatar.Content.Headers.ContentType?.MediaType);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], (await avatar.Content.ReadAsByteArrayAsync())[..4]);
+
+        await using var scope = host.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<MorvixDbContext>();
+        var first = await db.LedgerEntries.SingleAsync();
+        Assert.Equal(("signup", true, 100L, 1), (first.Category, first.IsCredit, first.Amount, first.Currency));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_same_device_signs_in_to_the_same_player_again(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+        var first = await host.SignInGuestAsync("device-A");
+        var name = (await host.CallAsync("get-user-details", first)).Text("Name");
+
+        var again = await host.SignInGuestAsync("DEVICE-a");
+        var other = await host.SignInGuestAsync("device-B");
+
+        Assert.Equal(first.UserId, again.UserId);
+        Assert.NotEqual(first.AccessToken, again.AccessToken);
+        Assert.Equal(name, (await host.CallAsync("get-user-details", again)).Text("Name"));
+        Assert.Equal(100, (await host.CallAsync("get-user-balance", again)).Data.GetProperty("TokenBalance").GetInt64());
+        Assert.NotEqual(first.UserId, other.UserId);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Parallel_first_sign_ins_of_one_device_create_one_player(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+
+        var players = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => host.SignInGuestAsync("racing-device")));
+
+        Assert.Single(players.Select(p => p.UserId).Distinct());
+        await using var scope = host.CreateScope();
+        Assert.Equal(1, await scope.ServiceProvider.GetRequiredService<MorvixDbContext>().LedgerEntries.CountAsync());
+    }
+
+    public static IEnumerable<object[]> RefusedEmails =>
+    [
+        ["someone@gmail.com"],
+        ["device-1_guest@other.example"],
+        [ServerHost.GuestSuffix],
+        ["dev ice" + ServerHost.GuestSuffix],
+        ["<script>" + ServerHost.GuestSuffix],
+        [new string('a', 129) + ServerHost.GuestSuffix],
+        [""],
+    ];
+
+    [Theory, OnSqlite(nameof(RefusedEmails)), OnPostgres(nameof(RefusedEmails))]
+    public async Task Anything_but_a_device_id_with_the_guest_suffix_is_refused(DatabaseKind kind, string email)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+
+        var answer = await host.PostApiAsync("guest-login", new Dictionary<string, string> { ["email"] = email, ["user_id"] = "" });
+
+        Assert.Equal(400, answer.StatusCode);
+        Assert.False(string.IsNullOrWhiteSpace(answer.StatusMessage));
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, answer.Data.ValueKind);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Sign_in_attempts_are_limited_per_client_address(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["RateLimits:SignInPermits"] = "3" });
+        for (var i = 0; i < 3; i++)
+        {
+            await host.SignInGuestAsync("device-" + i);
+        }
+
+        var limited = await host.PostApiAsync("guest-login",
+            new Dictionary<string, string> { ["email"] = "device-9" + ServerHost.GuestSuffix, ["user_id"] = "" });
+
+        Assert.Equal(429, limited.StatusCode);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Morvix.Server.Tests.Infrastructure;
+
+public enum DatabaseKind
+{
+    Sqlite,
+    Postgres,
+}

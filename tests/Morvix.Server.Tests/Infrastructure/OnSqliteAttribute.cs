@@ -1,0 +1,3 @@
+namespace Morvix.Server.Tests.Infrastructure;
+
+public sealed class OnSqliteAttribute(string? cases = null) : DatabaseDataAttribute(DatabaseKind.Sqlite, cases);
