@@ -8,6 +8,7 @@ namespace Morvix.Desktop.DeepLinks;
 /// Deep links between hub processes of one user. In Main, before anything else:
 /// <code>
 /// if (DeepLinkChannel.ForwardIfRunning(args, settings)) return; // a hub runs and has the link
+/// args = DeepLinkChannel.WithoutLinks(args, settings);          // the hub does not read its launch link
 /// ...
 /// DeepLinkChannel.Start(host, settings);                        // this hub now hears later links
 /// </code>
@@ -25,6 +26,10 @@ public static class DeepLinkChannel
         if (link == null) return false;
         return DeepLinkClient.Send(settings.ResolveChannel(), link, settings.ForwardTimeout) != DeepLinkClient.Outcome.NoHub;
     }
+
+    /// <summary>The arguments less the app's links, for the option parsers of a hub started by a link.</summary>
+    public static string[] WithoutLinks(string[] args, DeepLinkSettings settings) =>
+        [.. args.Where(a => !DeepLinkText.IsAppLink(a, settings.Scheme, settings.MaxLinkLength))];
 
     /// <summary>
     /// Opens this hub's end of the channel and registers it as <see cref="IDeepLinkSource"/> in the

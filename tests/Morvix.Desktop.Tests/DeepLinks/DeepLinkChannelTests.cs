@@ -43,6 +43,10 @@ public sealed class DeepLinkChannelTests : IDisposable
         Assert.Equal(1, await SecondHubProcess.RunAsync(Channel, SignInLink));
     }
 
+    [Fact]
+    public void A_hub_started_by_a_link_parses_its_options_without_it() =>
+        Assert.Equal(["--size", "480x800"], DeepLinkChannel.WithoutLinks(["--size", SignInLink, "480x800"], new DeepLinkSettings()));
+
     public static TheoryData<string> NotAppLinks => new()
     {
         "https://server.example/auth?access_token=secret",
