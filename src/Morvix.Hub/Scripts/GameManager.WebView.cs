@@ -1,0 +1,45 @@
+using Morvix.Engine.Platform;
+using Morvix.Engine.Tasks;
+using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.Scripts.WebView;
+
+namespace Morvix.Hub.Scripts;
+
+// The in-app web page viewer (Scripts/WebView/WebPageViewer.cs does the work).
+public sealed partial class GameManager
+{
+    /// <summary>The current web view, or none; cleared when the viewer closes.</summary>
+    public WebPageView? webView;
+
+    private WebPageViewer? webPageViewer;
+
+    /// <summary>
+    /// Shows <paramref name="Url"/> over the whole hub, as a task for the caller to start on its own object:
+    /// <c>StartTask(GameManager.Instance.OpenWebPage(StaticStrings.BASE_URL + "about-us?webview=true"))</c>.
+    /// <paramref name="onClose"/> runs when the player leaves the page.
+    /// </summary>
+    public IEnumerator<Wait> OpenWebPage(string Url, Action? onClose = null) =>
+        (webPageViewer ??= CreateWebPageViewer()).OpenWebPage(Url, onClose);
+
+    private WebPageViewer CreateWebPageViewer()
+    {
+        var folders = Host.Services.Get<IAppFolders>();
+        return new WebPageViewer(Host, new WebViewerContext
+        {
+            Factory = Host.Services.Get<IWebViewFactory>(),
+            Browser = Host.Services.Get<ISystemBrowser>(),
+            // The server in use, so a development build keeps its own server's pages inside too.
+            AllowedHost = new Uri(StaticStrings.BASE_URL).Host,
+            CacheFolder = folders.CachePath,
+            AssetsFolder = folders.AssetsPath,
+            GetCurrent = () => webView,
+            SetCurrent = view => webView = view,
+            ShowError = message => ShowPlainMessage(message),
+            Log = Log,
+            Http = Http,
+        });
+    }
+
+    /// <summary>A notice with one button; the UI services give it its dialog.</summary>
+    partial void ShowPlainMessage(string message);
+}

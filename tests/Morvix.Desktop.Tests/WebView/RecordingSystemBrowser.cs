@@ -1,0 +1,16 @@
+using Morvix.Engine.Platform;
+
+namespace Morvix.Desktop.Tests.WebView;
+
+/// <summary>Stands in for the player's browser: nothing may leave the machine, so addresses are only recorded.</summary>
+public sealed class RecordingSystemBrowser(Action<string>? onOpen = null) : ISystemBrowser
+{
+    public List<string> Opened { get; } = [];
+
+    public bool Open(string url)
+    {
+        Opened.Add(url);
+        onOpen?.Invoke(url);
+        return true;
+    }
+}
