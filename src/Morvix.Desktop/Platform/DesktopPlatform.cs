@@ -29,7 +29,7 @@ public static class DesktopPlatform
 
         host.Services.Add<IAppFolders>(folders);
         host.Services.Add<ISettingsStore>(settings);
-        host.Services.Add(ProtectedStorageSelector.Open(data, log));
+        host.Services.Add<IProtectedStorage>(new DeferredProtectedStorage(() => ProtectedStorageSelector.Open(data, log)));
         host.Services.Add<IDeviceIdentifier>(new MachineDeviceIdentifier(Path.Combine(data, DeviceIdFileName), log));
         host.Services.Add<IHttpTransport>(http);
     }
