@@ -121,21 +121,13 @@ public sealed class FileSettingsStoreTests : IDisposable
     public async Task A_process_killed_while_saving_leaves_a_whole_file()
     {
         // The desktop program in a child process, with the save loop of StartupHook run before its Main.
-        var output = AppContext.BaseDirectory;
         var random = new Random(7);
         for (var round = 0; round < 8; round++)
         {
-            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
-            {
-                ArgumentList = { "exec", "--runtimeconfig", Path.Combine(output, "Morvix.Desktop.Tests.runtimeconfig.json"),
-                    "--depsfile", Path.Combine(output, "Morvix.Desktop.Tests.deps.json"), Path.Combine(output, "Morvix.Desktop.dll") },
-                RedirectStandardOutput = true,
-                Environment =
-                {
-                    ["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location,
-                    [StartupHook.FileVariable] = SettingsPath,
-                },
-            };
+            var start = DesktopProgram.StartInfo([]);
+            start.RedirectStandardOutput = true;
+            start.Environment["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location;
+            start.Environment[StartupHook.FileVariable] = SettingsPath;
             using var child = System.Diagnostics.Process.Start(start)!;
             Assert.Equal("saving", await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)));
             await Task.Delay(random.Next(1, 40));

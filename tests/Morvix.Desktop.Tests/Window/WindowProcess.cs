@@ -45,15 +45,10 @@ public sealed class WindowProcess : IAsyncDisposable
         var keyFile = Path.Combine(Path.GetTempPath(), $"morvix-test-key-{Guid.NewGuid():N}");
         File.WriteAllText(keyFile, key);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Morvix.Desktop.dll"), "--gallery", "--size", size,
-                     "--automation-port", port.ToString(), "--automation-key-file", keyFile })
-            info.ArgumentList.Add(a);
+        var info = DesktopProgram.StartInfo(["--gallery", "--size", size,
+            "--automation-port", port.ToString(), "--automation-key-file", keyFile]);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
         var app = new WindowProcess(Process.Start(info)!, port, key, keyFile);
         app.Client = await app.ConnectWithRetry();
         await app.Client.Call("auth", new JsonObject { ["key"] = key });
