@@ -28,8 +28,10 @@ if command -v dbus-launch >/dev/null 2>&1; then
   eval "$(dbus-launch --sh-syntax)"
   export DBUS_SESSION_BUS_ADDRESS DBUS_SESSION_BUS_PID
   if command -v gnome-keyring-daemon >/dev/null 2>&1; then
-    # An empty password unlocks a fresh login keyring without a prompt.
-    eval "$(printf '' | gnome-keyring-daemon --unlock --components=secrets 2>/dev/null)" || true
+    # A throwaway keyring folder and a non-empty password: the daemon then creates and unlocks a
+    # login keyring itself, so no prompt (that nobody could answer) is ever shown.
+    mkdir -p "$work/keyring"
+    eval "$(printf 'morvix-test' | XDG_DATA_HOME="$work/keyring" gnome-keyring-daemon --unlock --components=secrets 2>/dev/null)" || true
     export MORVIX_TEST_SECRET_SERVICE=1
   fi
   echo "test.sh: session bus $DBUS_SESSION_BUS_ADDRESS"

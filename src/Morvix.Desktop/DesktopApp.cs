@@ -63,7 +63,17 @@ public sealed class DesktopApp
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
+        try { RunWindow(); }
+        finally
+        {
+            // Textures, fonts and shaders are released in RunWindow, while the GL context still exists.
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
 
+    private void RunWindow()
+    {
         var fonts = FontSet.LoadShipped();
         using var glyphs = new GlyphCache(fonts);
         using var textures = new TextureCache();
@@ -147,8 +157,6 @@ public sealed class DesktopApp
         }
         host.Quit();
         log.LogInformation("Window closed: {Steps} frames stepped, {Drawn} drawn, {Presented} presented", host.FrameCount, FramesDrawn, FramesPresented);
-        Raylib.CloseWindow();
-        return 0;
     }
 
     private void DeliverScreenshots(FrameTarget frame)

@@ -1,10 +1,15 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Desktop;
+using Morvix.Desktop.DeepLinks;
 using Morvix.Desktop.Gallery;
-using Morvix.Desktop.Platform;
 using Morvix.Engine;
 using Morvix.Hub;
 using Morvix.Hub.Scenes;
+
+// A hub of this user already runs: hand it the link and leave. A hub started by a link does not read it.
+var links = new DeepLinkSettings();
+if (DeepLinkChannel.ForwardIfRunning(args, links)) return 0;
+args = DeepLinkChannel.WithoutLinks(args, links);
 
 DesktopOptions options;
 try { options = DesktopOptions.FromArgs(args); }
@@ -22,6 +27,6 @@ if (options.Gallery)
     GalleryScene.Register(host);
     return DesktopApp.Run(host, options with { StartScene = GalleryScene.Name });
 }
-DesktopPlatform.Register(host);
+HubServices.Register(host, links);
 HubApp.RegisterScenes(host, HubOptions.Parse(args));
 return DesktopApp.Run(host, options with { StartScene = SceneNames.Splash });

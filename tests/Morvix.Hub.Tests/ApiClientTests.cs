@@ -212,6 +212,27 @@ public sealed class ApiClientTests : IAsyncLifetime
         Assert.True(hub.Host.Logs.Contains(LogLevel.Information, "UserID: u-7"));
     }
 
+    [Fact]
+    public async Task Two_calls_rejected_together_each_renew_with_the_same_stored_refresh_token()
+    {
+        hub.SignIn(Access, Refresh, UserId);
+        // Neither renewal is answered before both have been asked for.
+        var bothAsked = new TaskCompletionSource();
+        var renewed = $$"""{"StatusCode":200,"Data":{{NewPair}}}""";
+        server.Envelope(Details, 401).Envelope(Details, 401)
+              .Answer(Renewal, renewed, holdUntil: bothAsked.Task).Answer(Renewal, renewed, holdUntil: bothAsked.Task)
+              .Envelope(Details, 200, "{}").Envelope(Details, 200, "{}");
+
+        var first = Call<GetUserDetailsData>(Details);
+        var second = Call<GetUserDetailsData>(Details);
+        await Until(() => server.RequestsTo(Renewal).Count == 2);
+        bothAsked.SetResult();
+        await Until(() => first.Called && second.Called);
+
+        Assert.Equal((1, 1), (first.Successes.Count, second.Successes.Count));
+        Assert.Equal([Refresh, Refresh], server.RequestsTo(Renewal).Select(r => r.Header("X-Refresh-Token")));
+    }
+
     private static Dictionary<string, string> StringMapFileRead(string path) => Desktop.Storage.StringMapFile.Read(path);
 
     [Fact]

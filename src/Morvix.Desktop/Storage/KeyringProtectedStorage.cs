@@ -16,6 +16,12 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
     public const string SchemaName = "org.morvix.hub";
     public const string SecretLabel = "Morvix hub session";
 
+    /// <summary>
+    /// How long the store may take to open. A keyring that still has to be created or unlocked asks
+    /// through a prompt, which on a machine without anyone at it never returns.
+    /// </summary>
+    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(10);
+
     private readonly object gate = new();
     private readonly MsalStorage storage;
     private readonly ILogger log;
@@ -36,6 +42,18 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
     public static KeyringProtectedStorage? TryOpen(string folder, ILogger log, out string? reason, string account = "default",
         string collection = MsalCacheHelper.LinuxKeyRingDefaultCollection)
     {
+        var opening = Task.Run(() => Open(folder, log, account, collection));
+        if (!opening.Wait(OpenTimeout))
+        {
+            reason = $"the credential store did not answer within {OpenTimeout.TotalSeconds:0} seconds";
+            return null;
+        }
+        (var storage, reason) = opening.Result;
+        return storage;
+    }
+
+    private static (KeyringProtectedStorage?, string?) Open(string folder, ILogger log, string account, string collection)
+    {
         try
         {
             PrivateFile.CreatePrivateFolder(folder);
@@ -45,18 +63,20 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
                 .WithMacKeyChain("Morvix hub", account)
                 .Build();
             var storage = MsalStorage.Create(properties);
-            // Reading never fails on its own: a write-read round trip (on a separate test secret) tells
-            // whether the store can be used at all.
-            storage.VerifyPersistence();
+            // A store that cannot keep anything may still read as empty: writing the secret back and
+            // reading it again tells. (The library's own check shares one test secret between
+            // processes, so two hubs starting at once could fail each other's.)
             var data = storage.ReadData();
-            reason = null;
-            return new KeyringProtectedStorage(storage, log, Parse(data, log));
+            var probe = data.Length > 0 ? data : "{}"u8.ToArray();
+            storage.WriteData(probe);
+            if (!storage.ReadData().AsSpan().SequenceEqual(probe))
+                return (null, "the credential store does not keep what is written to it");
+            return (new KeyringProtectedStorage(storage, log, Parse(data, log)), null);
         }
         catch (Exception e)
         {
             // libsecret missing, no session bus, a locked keyring...: each means no store to use.
-            reason = $"{e.GetType().Name}: {e.Message}";
-            return null;
+            return (null, $"{e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -13,6 +13,7 @@ public static class ProtectedStorageSelector
         string collection = MsalCacheHelper.LinuxKeyRingDefaultCollection)
     {
         if (KeyringProtectedStorage.TryOpen(dataFolder, log, out var reason, account, collection) is { } keyring) return keyring;
+
         var path = Path.Combine(dataFolder, FallbackFileName);
         log.LogWarning(
             "No credential store can be reached ({Reason}); the session tokens are kept unencrypted in {Path}, readable only by this user",

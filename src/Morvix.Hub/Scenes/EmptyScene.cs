@@ -1,9 +1,10 @@
 using Morvix.Engine.Scenes;
+using Morvix.Engine.UI;
 
 namespace Morvix.Hub.Scenes;
 
 /// <summary>A scene with only its UI root, for scenes whose content is built elsewhere.</summary>
 public static class EmptyScene
 {
-    public static void Build(Scene scene) => scene.CreateRoot(SceneNames.Canvas);
+    public static void Build(Scene scene) => Canvas.Create(scene, SceneNames.Canvas);
 }

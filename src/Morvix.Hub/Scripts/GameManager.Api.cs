@@ -53,13 +53,13 @@ public sealed partial class GameManager
             onFailure?.Invoke("Empty response");
             yield break;
         }
-        if (!TryReadEnvelope(response.Body, out var envelope))
+        if (!TryReadAnswer<T>(response.Body, out var answer))
         {
             onFailure?.Invoke("Invalid JSON");
             yield break;
         }
 
-        if (envelope == null || envelope.StatusCode == 401)
+        if (answer is not { } envelope || envelope.StatusCode == 401)
         {
             if (retryCount >= MaxRenewals)
             {
@@ -79,7 +79,7 @@ public sealed partial class GameManager
 
         if (envelope.StatusCode == 200)
         {
-            if (TryConvert<T>(envelope, out var data)) onSuccess?.Invoke(data);
+            if (Converted(envelope)) onSuccess?.Invoke(envelope.Data);
             else onFailure?.Invoke("Invalid data");
             yield break;
         }
@@ -141,7 +141,8 @@ public sealed partial class GameManager
         {
             Log.LogError("{Error}", response.Error);
             // The answer may echo the tokens; it reaches the log only without them.
-            Log.LogError("{Response}", TokenRedactor.Redact(response.Text, accessToken, refreshToken));
+            if (response.Body.Length > 0)
+                Log.LogError("{Response}", TokenRedactor.Redact(response.Text, accessToken, refreshToken));
             // No answer, or a server in trouble: the pair was not judged, so the player stays signed in.
             return response.StatusCode is 0 or >= 500
                 ? RenewalOutcome.Unreachable(response.Error ?? "")
@@ -152,8 +153,8 @@ public sealed partial class GameManager
             Log.LogInformation("No response found From the Refresh API");
             return RenewalOutcome.Refused;
         }
-        if (!TryReadEnvelope(response.Body, out var envelope)) return RenewalOutcome.Refused;
-        if (envelope == null)
+        if (!TryReadAnswer<RefreshTokenData>(response.Body, out var answer)) return RenewalOutcome.Refused;
+        if (answer is not { } envelope)
         {
             if (StaticStrings.DEBUG) Log.LogError("Failed to deserialize API response: {Error}", "the answer is null");
             return RenewalOutcome.Refused;
@@ -163,7 +164,7 @@ public sealed partial class GameManager
             Log.LogInformation("Refresh Status Code: {StatusCode}", envelope.StatusCode);
             return RenewalOutcome.Refused;
         }
-        if (!TryConvert<RefreshTokenData>(envelope, out var pair, logFailure: false) || pair == null)
+        if (!envelope.Converted || envelope.Data is not { } pair)
         {
             Log.LogInformation("Syntax or Invalid Data on Refresh Token");
             return RenewalOutcome.Refused;
@@ -199,39 +200,25 @@ public sealed partial class GameManager
         }
     }
 
-    private bool TryReadEnvelope(byte[] body, out ApiResponse? envelope)
+    private bool TryReadAnswer<T>(byte[] body, out ApiAnswer<T>? answer)
     {
         try
         {
-            envelope = ApiResponseReader.Read(body);
+            answer = ApiAnswerReader.Read<T>(body);
             return true;
         }
         catch (JsonException e)
         {
             if (StaticStrings.DEBUG) Log.LogError("Failed to deserialize API response: {Error}", e.Message);
-            envelope = null;
+            answer = null;
             return false;
         }
     }
 
-    private bool TryConvert<T>(ApiResponse envelope, out T? data, bool logFailure = true)
+    private bool Converted<T>(ApiAnswer<T> answer)
     {
-        string error;
-        if (!envelope.HasData) error = "the answer has no Data";
-        else
-        {
-            try
-            {
-                data = HubJson.Deserialize<T>(envelope.Data.Span);
-                return true;
-            }
-            catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
-            {
-                error = e.Message;
-            }
-        }
-        if (logFailure && StaticStrings.DEBUG) Log.LogError("Failed to parse API data: {Error}", error);
-        data = default;
+        if (answer.Converted) return true;
+        if (StaticStrings.DEBUG) Log.LogError("Failed to parse API data: {Error}", answer.DataError);
         return false;
     }
 }

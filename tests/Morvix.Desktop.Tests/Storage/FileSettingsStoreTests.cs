@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Morvix.Desktop.Storage;
@@ -119,38 +118,34 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task At_every_moment_of_repeated_saves_the_file_holds_a_whole_old_or_new_content()
+    public async Task A_process_killed_while_saving_leaves_a_whole_file()
     {
-        // The file as a reader sees it at any instant is what a kill at that instant would leave.
-        var big = new string('x', 256 * 1024);
-        using var store = Open();
-        store.Set("payload", big);
-        store.Set("n", "0");
-        store.Save();
-        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-        var saves = 0;
-        var writer = Task.Run(() =>
+        // The desktop program in a child process, with the save loop of StartupHook run before its Main.
+        var output = AppContext.BaseDirectory;
+        var random = new Random(7);
+        for (var round = 0; round < 8; round++)
         {
-            while (!stop.IsCancellationRequested)
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
             {
-                store.Set("n", (++saves).ToString());
-                store.Set("payload", saves % 2 == 0 ? big : big[..^1]);
-                store.Save();
-            }
-        });
+                ArgumentList = { "exec", "--runtimeconfig", Path.Combine(output, "Morvix.Desktop.Tests.runtimeconfig.json"),
+                    "--depsfile", Path.Combine(output, "Morvix.Desktop.Tests.deps.json"), Path.Combine(output, "Morvix.Desktop.dll") },
+                RedirectStandardOutput = true,
+                Environment =
+                {
+                    ["DOTNET_STARTUP_HOOKS"] = typeof(StartupHook).Assembly.Location,
+                    [StartupHook.FileVariable] = SettingsPath,
+                },
+            };
+            using var child = System.Diagnostics.Process.Start(start)!;
+            Assert.Equal("saving", await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)));
+            await Task.Delay(random.Next(1, 40));
+            child.Kill();
+            await child.WaitForExitAsync();
 
-        var reads = 0;
-        while (!writer.IsCompleted)
-        {
-            Dictionary<string, string> seen;
-            try { seen = StringMapFile.Read(SettingsPath); }
-            catch (IOException) { continue; } // renamed over while opening (Windows)
-            Assert.True(int.Parse(seen["n"]) >= 0);
-            Assert.True(seen["payload"].Length >= big.Length - 1);
-            reads++;
+            var left = StringMapFile.Read(SettingsPath);
+            Assert.EndsWith(left["n"], left["payload"]);
+            Assert.Equal(64 * 1024 + left["n"].Length, left["payload"].Length);
         }
-        await writer;
-        Assert.True(saves > 10 && reads > 10, $"{saves} saves, {reads} reads");
     }
 
     [Fact]

@@ -7,15 +7,14 @@ namespace Morvix.Hub.Scripts.Json;
 
 /// <summary>
 /// Reads the envelope of an answer in one pass over its UTF-8 bytes. "Data" is not decoded here:
-/// its bytes are sliced out of the input, so the caller's record type can be decoded from them
-/// without a copy or an intermediate document.
+/// its bytes are sliced out of the input, without a copy, for a later conversion.
 /// </summary>
 internal static class ApiResponseReader
 {
     /// <summary>The envelope, or null for the JSON literal null. Throws <see cref="JsonException"/> otherwise.</summary>
     public static ApiResponse? Read(ReadOnlyMemory<byte> utf8)
     {
-        var reader = new Utf8JsonReader(utf8.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
+        var reader = new Utf8JsonReader(utf8.Span);
         if (!reader.Read()) throw new JsonException("The answer holds no JSON value.");
         if (reader.TokenType == JsonTokenType.Null) return ExpectEnd(ref reader, null);
         if (reader.TokenType != JsonTokenType.StartObject)

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
@@ -13,11 +14,15 @@ public static class HubJson
     /// <summary>Decodes <typeparamref name="T"/> (a record, a list of records or a <see cref="JsonElement"/>).
     /// Throws <see cref="JsonException"/> when a value does not convert, <see cref="NotSupportedException"/>
     /// for a type the hub does not know.</summary>
-    public static T? Deserialize<T>(ReadOnlySpan<byte> utf8) => JsonSerializer.Deserialize(utf8, TypeInfo<T>());
-
     public static T? Deserialize<T>(string json) => JsonSerializer.Deserialize(json, TypeInfo<T>());
 
     public static string Serialize<T>(T value) => JsonSerializer.Serialize(value, TypeInfo<T>());
+
+    public static bool TryGetTypeInfo<T>([NotNullWhen(true)] out JsonTypeInfo<T>? typeInfo)
+    {
+        typeInfo = Options.TryGetTypeInfo(typeof(T), out var info) ? (JsonTypeInfo<T>)info : null;
+        return typeInfo != null;
+    }
 
     private static JsonTypeInfo<T> TypeInfo<T>() => (JsonTypeInfo<T>)Options.GetTypeInfo(typeof(T));
 

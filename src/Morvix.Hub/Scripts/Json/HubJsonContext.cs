@@ -33,4 +33,16 @@ namespace Morvix.Hub.Scripts.Json;
 [JsonSerializable(typeof(TaskType))]
 [JsonSerializable(typeof(WithdrawTypes))]
 [JsonSerializable(typeof(JsonElement))]
+// Envelopes of every answer type of the endpoints, decoded in one pass.
+[JsonSerializable(typeof(ApiEnvelope<RefreshTokenData>))]
+[JsonSerializable(typeof(ApiEnvelope<GetGameDetailsData>))]
+[JsonSerializable(typeof(ApiEnvelope<GetUserDetailsData>))]
+[JsonSerializable(typeof(ApiEnvelope<GetUserBalanceData>))]
+[JsonSerializable(typeof(ApiEnvelope<LudoGameKeyData>))]
+[JsonSerializable(typeof(ApiEnvelope<List<TransactionsItemData>>))]
+[JsonSerializable(typeof(ApiEnvelope<DailyRewardStatusData>))]
+[JsonSerializable(typeof(ApiEnvelope<Prizes>))]
+[JsonSerializable(typeof(ApiEnvelope<GetLeaderboardData>))]
+[JsonSerializable(typeof(ApiEnvelope<List<GetTaskStatusData>>))]
+[JsonSerializable(typeof(ApiEnvelope<JsonElement>))]
 public sealed partial class HubJsonContext : JsonSerializerContext;
