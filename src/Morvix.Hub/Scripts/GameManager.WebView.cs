@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Logging;
 using Morvix.Engine.Platform;
+using Morvix.Engine.Scenes;
 using Morvix.Engine.Tasks;
 using Morvix.Hub.Scripts.Static;
 using Morvix.Hub.Scripts.WebView;
@@ -34,12 +36,16 @@ public sealed partial class GameManager
             AssetsFolder = folders.AssetsPath,
             GetCurrent = () => webView,
             SetCurrent = view => webView = view,
-            ShowError = message => ShowPlainMessage(message),
+            ShowError = ShowPlainMessage,
             Log = Log,
             Http = Http,
         });
     }
 
-    /// <summary>A notice with one button; the UI services give it its dialog.</summary>
-    partial void ShowPlainMessage(string message);
+    /// <summary>A notice in the dialog window; before the UI services are there, only the log has it.</summary>
+    private void ShowPlainMessage(string message)
+    {
+        if (uiManager.Exists()) uiManager.ShowDialogueWindow("Web page", message, null, confirmButtonText: "OK");
+        else Log.LogWarning("{Message}", message);
+    }
 }

@@ -1,24 +1,20 @@
 using System.Collections.Concurrent;
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Http.Features;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
 
 namespace Morvix.Desktop.Tests.WebView;
 
 /// <summary>
-/// The pages the web view tests open, served by Kestrel on loopback. Pages are addressed as
-/// "localhost" (an allowed host); "127.0.0.1" stands for a site outside the app, so nothing leaves the machine.
+/// The pages the web view tests open, served on loopback. Pages are addressed as "localhost" (an
+/// allowed host); "127.0.0.1" stands for a site outside the app, so nothing leaves the machine.
+/// (HttpListener rather than Kestrel: the ASP.NET framework in this project would keep the logging
+/// libraries out of its output folder, where the window tests start the desktop program.)
 /// </summary>
 public sealed class TestPages : IAsyncDisposable
 {
-    private readonly WebApplication app;
-
-    private TestPages(WebApplication app) => this.app = app;
+    private readonly HttpListener listener = new();
+    private Task serving = Task.CompletedTask;
 
     public ConcurrentQueue<string> RequestedTargets { get; } = new();
 
@@ -28,23 +24,39 @@ public sealed class TestPages : IAsyncDisposable
 
     public string Outside(string path) => $"http://127.0.0.1:{Port}/{path}";
 
-    public static async Task<TestPages> StartAsync()
+    public static Task<TestPages> StartAsync()
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var pages = new TestPages(builder.Build());
-        pages.app.Run(pages.Serve);
-        await pages.app.StartAsync();
-        var address = pages.app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        pages.Port = new Uri(address).Port;
-        return pages;
+        var pages = new TestPages { Port = FreePort() };
+        pages.listener.Prefixes.Add($"http://localhost:{pages.Port}/");
+        pages.listener.Prefixes.Add($"http://127.0.0.1:{pages.Port}/");
+        pages.listener.Start();
+        pages.serving = Task.Run(pages.ServeAll);
+        return Task.FromResult(pages);
     }
 
-    private async Task Serve(HttpContext context)
+    private static int FreePort()
     {
-        RequestedTargets.Enqueue(context.Features.Get<IHttpRequestFeature>()!.RawTarget);
-        string? body = context.Request.Path.Value switch
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private async Task ServeAll()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext context;
+            try { context = await listener.GetContextAsync(); }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { return; }
+            _ = Task.Run(() => Serve(context));
+        }
+    }
+
+    private void Serve(HttpListenerContext context)
+    {
+        RequestedTargets.Enqueue(context.Request.RawUrl ?? "");
+        var path = context.Request.Url!.LocalPath;
+        string? body = path switch
         {
             "/welcome.html" => Page("welcome"),
             "/my page.html" => Page("spaces"),
@@ -57,16 +69,14 @@ public sealed class TestPages : IAsyncDisposable
             "/packed/help/intro.jpg" => "jpeg",
             _ => null,
         };
-        if (body == null)
-        {
-            context.Response.StatusCode = 404;
-            await context.Response.WriteAsync("missing");
-            return;
-        }
-        if (context.Request.Path == "/welcome.html")
-            context.Response.Headers.SetCookie = "session=cookie-secret-value; Path=/";
-        context.Response.ContentType = "text/html";
-        await context.Response.WriteAsync(body);
+        var response = context.Response;
+        if (path == "/welcome.html") response.Headers.Add("Set-Cookie", "session=cookie-secret-value; Path=/");
+        response.StatusCode = body == null ? 404 : 200;
+        response.ContentType = "text/html";
+        var bytes = Encoding.UTF8.GetBytes(body ?? "missing");
+        try { response.OutputStream.Write(bytes); }
+        catch (HttpListenerException) { }
+        response.Close();
     }
 
     // A script runs shortly after the load, so that the load itself is reported first.
@@ -77,7 +87,8 @@ public sealed class TestPages : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        listener.Stop();
+        listener.Close();
+        await serving;
     }
 }
