@@ -15,6 +15,8 @@ public static class HubServices
     public static void Register(EngineHost host, DeepLinkSettings links)
     {
         var logging = host.LoggerFactory;
+        // The channel first: a second process started now must find this hub, not start another.
+        DeepLinkChannel.Start(host, links);
         DesktopPlatform.Register(host);
         host.Services.Add<ISystemBrowser>(new SystemBrowserOpener(logging.CreateLogger<SystemBrowserOpener>()));
         WebViewPlatform.Register(host, new ChromiumWebViewOptions
@@ -27,7 +29,6 @@ public static class HubServices
                 return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             },
         });
-        DeepLinkChannel.Start(host, links);
         // Registering the link scheme with the desktop touches files and runs xdg-mime: off the start path.
         _ = Task.Run(() => DeepLinkRegistration.RegisterForCurrentUser(links, logging.CreateLogger("DeepLinks")));
     }
