@@ -90,7 +90,8 @@ public sealed class DevicePlatformTests : IDisposable
         var services = host.Engine.Services;
 
         Assert.Equal(data, services.Get<IAppFolders>().PersistentDataPath);
-        Assert.NotNull(services.Get<IProtectedStorage>());
+        // The credential store opens in the background; the first read waits for it.
+        Assert.Null(services.Get<IProtectedStorage>().Get("JWT_TOKEN"));
         Assert.NotNull(services.Get<IHttpTransport>());
         Assert.Matches("^[0-9a-f]{32}$", services.Get<IDeviceIdentifier>().DeviceId);
         services.Get<ISettingsStore>().Set("USER_ID", "u-1");
