@@ -11,7 +11,7 @@ namespace Morvix.Desktop.Storage;
 /// Microsoft.Identity.Client.Extensions.Msal: the Secret Service (libsecret) on Linux, the Keychain
 /// on macOS, a DPAPI-encrypted file on Windows. All values travel as one JSON object in one secret.
 /// </summary>
-public sealed class KeyringProtectedStorage : IProtectedStorage
+public sealed class KeyringProtectedStorage : WriteThroughStorage
 {
     public const string SchemaName = "org.morvix.hub";
     public const string SecretLabel = "Morvix hub session";
@@ -22,16 +22,13 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
     /// </summary>
     public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(10);
 
-    private readonly object gate = new();
     private readonly MsalStorage storage;
     private readonly ILogger log;
-    private readonly Dictionary<string, string> values;
 
-    private KeyringProtectedStorage(MsalStorage storage, ILogger log, Dictionary<string, string> values)
+    private KeyringProtectedStorage(MsalStorage storage, ILogger log, Dictionary<string, string> values) : base(values)
     {
         this.storage = storage;
         this.log = log;
-        this.values = values;
     }
 
     /// <summary>
@@ -80,36 +77,7 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
         }
     }
 
-    public string? Get(string key)
-    {
-        lock (gate) return values.GetValueOrDefault(key);
-    }
-
-    public void Set(string key, string value)
-    {
-        lock (gate)
-        {
-            values[key] = value;
-            Write();
-        }
-    }
-
-    public void Delete(string key)
-    {
-        lock (gate)
-            if (values.Remove(key)) Write();
-    }
-
-    public void DeleteAll()
-    {
-        lock (gate)
-        {
-            values.Clear();
-            Write();
-        }
-    }
-
-    private void Write()
+    protected override void Write(IReadOnlyDictionary<string, string> values)
     {
         try
         {
@@ -140,7 +108,7 @@ public sealed class KeyringProtectedStorage : IProtectedStorage
         return map;
     }
 
-    private static byte[] Serialize(Dictionary<string, string> map)
+    private static byte[] Serialize(IReadOnlyDictionary<string, string> map)
     {
         using var stream = new MemoryStream();
         using (var writer = new Utf8JsonWriter(stream))

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scenes;
+using Morvix.Hub.Scripts.Ui;
 
 namespace Morvix.Hub.Scripts;
 
@@ -43,14 +43,7 @@ public sealed class DialogueController : Behaviour
 
     protected override void OnShown()
     {
-        var canvas = Host.Find(SceneNames.Canvas);
-        if (canvas == null)
-        {
-            Log.LogWarning("Canvas not found when enabling dialog.");
-            return;
-        }
-        Object.SetParent(canvas);
-        Object.MoveToEnd();
+        CanvasPlacement.BringToFront(Object, Log);
     }
 
     private void OnConfirm(Action<bool>? confirmAction)

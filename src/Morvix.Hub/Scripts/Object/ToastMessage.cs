@@ -3,7 +3,7 @@ using Microsoft.Extensions.Logging;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.Tasks;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scenes;
+using Morvix.Hub.Scripts.Ui;
 
 namespace Morvix.Hub.Scripts.Object;
 
@@ -33,14 +33,7 @@ public sealed class ToastMessage : Behaviour
         if (toastText != null) toastText.Text = message;
         StartTask(AnimateToast());
         if (GameManager.Instance?.uiManager == null) return;
-        var canvas = Host.Find(SceneNames.Canvas);
-        if (canvas == null)
-        {
-            Log.LogWarning("Canvas not found when enabling dialog.");
-            return;
-        }
-        Object.SetParent(canvas);
-        Object.MoveToEnd();
+        CanvasPlacement.BringToFront(Object, Log);
     }
 
     private IEnumerator<Wait> AnimateToast()
