@@ -16,8 +16,8 @@ public static class LoginScene
 {
     public const string ManagerName = "LoginSceneManager";
     public const string ButtonsPath = "Canvas/LoginButtons";
-    public const string GoogleButtonPath = ButtonsPath + "/GoogleLoginButton";
-    public const string GuestButtonPath = ButtonsPath + "/GuestLoginButton";
+    public const string GoogleButtonPath = ButtonsPath + "/Card/GoogleLoginButton";
+    public const string GuestButtonPath = ButtonsPath + "/Card/GuestLoginButton";
     public const string PolicyButtonPath = "Canvas/PolicyButton";
 
     private static readonly Vector2 CardSize = new(390, 300);
@@ -37,23 +37,25 @@ public static class LoginScene
 
     private static void BuildBrand(SceneObject canvas, UiKit kit)
     {
-        var ring = UiKit.Box(canvas, "LogoRing", UiKit.Top, new Vector2(0, -70), new Vector2(170)).AddBehaviour<Image>();
-        ring.Color = kit.Palette.secondary.WithAlpha(0.55f);
+        var ring = UiKit.Box(canvas, "LogoRing", UiKit.Top, new Vector2(0, -50), new Vector2(170)).AddBehaviour<Image>();
+        ring.Color = kit.Palette.secondary;
         ring.CornerRadius = 85;
-        ring.OutlineColor = kit.Palette.primary.WithAlpha(0.6f);
+        ring.OutlineColor = kit.Palette.primary.WithAlpha(0.8f);
         ring.OutlineWidth = 3;
         ring.ClickTarget = false;
-        UiKit.Icon(canvas, "Logo", kit.Coins.Token, UiKit.Top, new Vector2(0, -95), 120);
+        UiKit.Icon(canvas, "Logo", kit.Coins.Token, UiKit.Top, new Vector2(0, -75), 120);
 
-        kit.Heading(canvas, "Title", "MORVIX", UiKit.Top, new Vector2(0, -262), new Vector2(400, 72), 52);
-        kit.TextBox(canvas, "Subtitle", "GAME HUB", UiKit.Top, new Vector2(0, -330), new Vector2(400, 32), 20,
+        kit.Heading(canvas, "Title", "MORVIX", UiKit.Top, new Vector2(0, -234), new Vector2(400, 72), 52);
+        kit.TextBox(canvas, "Subtitle", "GAME HUB", UiKit.Top, new Vector2(0, -302), new Vector2(400, 32), 20,
             kit.Palette.TextSecondary, bold: true);
     }
 
     private static SceneObject BuildButtons(SceneObject canvas, UiKit kit, LoginSceneManager manager)
     {
-        var card = kit.Panel(canvas, "LoginButtons", UiKit.Center, new Vector2(0, -150), CardSize);
-        card.SetActive(false);
+        // One group, the card's shadow included, so hiding it leaves nothing behind.
+        var group = UiKit.Fill(canvas, "LoginButtons");
+        group.SetActive(false);
+        var card = kit.Panel(group, "Card", UiKit.Center, new Vector2(0, -125), CardSize);
         kit.TextBox(card, "Prompt", "Sign in to play", UiKit.Top, new Vector2(0, -26), new Vector2(340, 34),
             UiKit.TitleSize, kit.Palette.primary, bold: true);
         kit.TextBox(card, "Hint", "Keep your coins and rewards on every device", UiKit.Top, new Vector2(0, -62),
@@ -70,7 +72,7 @@ public static class LoginScene
 
         var guest = SignInButton(card, kit, "GuestLoginButton", kit.Buttons.Green, "Play as Guest", new Vector2(0, -196));
         guest.OnClick.Bind(manager.OnGuestLoginButtonClicked);
-        return card;
+        return group;
     }
 
     private static Button SignInButton(SceneObject card, UiKit kit, string name, Sprite sprite, string caption, Vector2 position)
