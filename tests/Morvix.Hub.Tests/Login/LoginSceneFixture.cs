@@ -18,9 +18,13 @@ public abstract class LoginSceneFixture : IAsyncLifetime
 
     protected virtual (string, string, string)? Stored => null;
 
+    /// <summary>Scripts the server before the hub starts.</summary>
+    protected virtual void BeforeStart() { }
+
     public async Task InitializeAsync()
     {
         Server = await ScriptedServer.StartAsync();
+        BeforeStart();
         Login = new LoginHub(Server.BaseUrl, Stored);
         Login.GoToLogin();
     }
