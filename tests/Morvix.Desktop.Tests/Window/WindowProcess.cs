@@ -38,7 +38,13 @@ public sealed class WindowProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the gallery and connects an authenticated automation client.</summary>
-    public static async Task<WindowProcess> StartGallery(string size = "450x800")
+    public static Task<WindowProcess> StartGallery(string size = "450x800") => Start(["--gallery", "--size", size]);
+
+    /// <summary>
+    /// Starts the app with these arguments (and environment changes: null removes a variable) and
+    /// connects an authenticated automation client.
+    /// </summary>
+    public static async Task<WindowProcess> Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var port = FreePort();
         var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
@@ -51,9 +57,14 @@ public sealed class WindowProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Morvix.Desktop.dll"), "--gallery", "--size", size,
-                     "--automation-port", port.ToString(), "--automation-key-file", keyFile })
+        foreach (var a in new[] { BuildOutput.Program("Morvix.Desktop") }.Concat(args)
+                     .Concat(["--automation-port", port.ToString(), "--automation-key-file", keyFile]))
             info.ArgumentList.Add(a);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
         var app = new WindowProcess(Process.Start(info)!, port, key, keyFile);
         app.Client = await app.ConnectWithRetry();
         await app.Client.Call("auth", new JsonObject { ["key"] = key });
