@@ -45,8 +45,8 @@ public static class LoginScene
         ring.ClickTarget = false;
         UiKit.Icon(canvas, "Logo", kit.Coins.Token, UiKit.Top, new Vector2(0, -75), 120);
 
-        kit.Heading(canvas, "Title", "MORVIX", UiKit.Top, new Vector2(0, -234), new Vector2(400, 72), 52);
-        kit.TextBox(canvas, "Subtitle", "GAME HUB", UiKit.Top, new Vector2(0, -302), new Vector2(400, 32), 20,
+        kit.Heading(canvas, "BrandTitle", "MORVIX", UiKit.Top, new Vector2(0, -234), new Vector2(400, 72), 52);
+        kit.TextBox(canvas, "BrandSubtitle", "GAME HUB", UiKit.Top, new Vector2(0, -302), new Vector2(400, 32), 20,
             kit.Palette.TextSecondary, bold: true);
     }
 
