@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Engine.Scenes;
 using Morvix.Engine.Tasks;
 using Morvix.Hub.Scripts.Static;
 
@@ -58,7 +59,7 @@ public sealed partial class LoginSceneManager
         if (!answered || probe == null) return;
         probe.Cancel();
         probe = null;
-        Game.uiManager?.dialogueObject?.GetBehaviour<DialogueController>()?.HideDialogue();
+        if (Game.uiManager?.dialogueObject is { } dialog && dialog.Exists()) dialog.GetBehaviour<DialogueController>()?.HideDialogue();
         ResumeStoredSignIn();
     }
 }
