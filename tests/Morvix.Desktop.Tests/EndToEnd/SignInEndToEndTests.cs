@@ -7,15 +7,13 @@ namespace Morvix.Desktop.Tests.EndToEnd;
 /// <summary>
 /// The real hub window against the real server: splash, login screen, then a sign-in to the menu
 /// scene, as a guest through the button and with the development Google page through the deep link.
-/// Each hub gets its own data, cache and link-channel folders and no credential store (the tokens go
-/// to its private file), so it starts signed out and never meets another hub.
 /// </summary>
 public sealed class SignInEndToEndTests : IAsyncLifetime
 {
     private const string GuestButton = "Canvas/LoginButtons/Card/GuestLoginButton";
     private const string MenuLoaded = "Scene MenuScene loaded";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("morvix-e2e-hub-").FullName;
+    private readonly PrivateHubFolders folders = new();
     private SignInServer server = null!;
 
     public async Task InitializeAsync() => server = await SignInServer.StartAsync();
@@ -23,23 +21,10 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     public async Task DisposeAsync()
     {
         await server.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
+        folders.Dispose();
     }
 
-    private Dictionary<string, string?> Environment()
-    {
-        var runtime = Directory.CreateDirectory(Path.Combine(folder, "run"));
-        if (!OperatingSystem.IsWindows()) runtime.UnixFileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-        return new()
-        {
-            ["XDG_DATA_HOME"] = Path.Combine(folder, "data"),
-            ["XDG_CACHE_HOME"] = Path.Combine(folder, "cache"),
-            ["XDG_RUNTIME_DIR"] = runtime.FullName,
-            ["DBUS_SESSION_BUS_ADDRESS"] = null,
-        };
-    }
-
-    private Task<WindowProcess> StartHub() => WindowProcess.Start(["--base-url", server.BaseUrl], Environment());
+    private Task<WindowProcess> StartHub() => WindowProcess.Start(["--base-url", server.BaseUrl], folders.ApplyTo);
 
     [WindowFact]
     public async Task A_guest_signs_in_from_the_login_screen_to_the_menu()
@@ -72,14 +57,9 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
     // What the desktop does with a clicked link: the program started again with the link as its argument.
     private async Task<int> RunSecondHub(string link)
     {
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(BuildOutput.Program("Morvix.Desktop"));
-        info.ArgumentList.Add(link);
-        foreach (var (name, value) in Environment())
-        {
-            if (value == null) info.Environment.Remove(name);
-            else info.Environment[name] = value;
-        }
+        var info = DesktopProgram.StartInfo([link]);
+        info.RedirectStandardOutput = info.RedirectStandardError = true;
+        folders.ApplyTo(info);
         using var process = Process.Start(info)!;
         using var time = new CancellationTokenSource(TimeSpan.FromSeconds(30));
         await process.WaitForExitAsync(time.Token);

@@ -33,7 +33,7 @@ public sealed class SignInServer : IAsyncDisposable
         var folder = Directory.CreateTempSubdirectory("morvix-e2e-server-").FullName;
         var port = FreePort();
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { BuildOutput.Program("Morvix.Server"), "--urls", $"http://127.0.0.1:{port}", "--environment", "Development",
+        foreach (var a in new[] { ServerProgram(), "--urls", $"http://127.0.0.1:{port}", "--environment", "Development",
                      "--Server:DataDirectory=" + folder, $"--Server:PublicBaseUrl=http://127.0.0.1:{port}/" })
             info.ArgumentList.Add(a);
         var server = new SignInServer(Process.Start(info)!, folder, port);
@@ -73,6 +73,17 @@ public sealed class SignInServer : IAsyncDisposable
     private string Output
     {
         get { lock (output) return output.ToString(); }
+    }
+
+    // The server's own build output, of this test build's configuration and framework
+    // (tests/Morvix.Desktop.Tests/bin/<configuration>/<framework>/): it runs on its own runtime files.
+    private static string ServerProgram()
+    {
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var root = here;
+        while (root != null && !File.Exists(Path.Combine(root.FullName, "Morvix.slnx"))) root = root.Parent;
+        if (root == null) throw new InvalidOperationException("The repository root is not above " + here.FullName);
+        return Path.Combine(root.FullName, "src", "Morvix.Server", "bin", here.Parent!.Name, here.Name, "Morvix.Server.dll");
     }
 
     private static int FreePort()

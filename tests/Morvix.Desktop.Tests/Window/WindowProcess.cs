@@ -41,30 +41,20 @@ public sealed class WindowProcess : IAsyncDisposable
     public static Task<WindowProcess> StartGallery(string size = "450x800") => Start(["--gallery", "--size", size]);
 
     /// <summary>
-    /// Starts the app with these arguments (and environment changes: null removes a variable) and
-    /// connects an authenticated automation client.
+    /// Starts the app with these arguments (<paramref name="configure"/> may change the process's
+    /// environment first) and connects an authenticated automation client.
     /// </summary>
-    public static async Task<WindowProcess> Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static async Task<WindowProcess> Start(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
     {
         var port = FreePort();
         var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         var keyFile = Path.Combine(Path.GetTempPath(), $"morvix-test-key-{Guid.NewGuid():N}");
         File.WriteAllText(keyFile, key);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { BuildOutput.Program("Morvix.Desktop") }.Concat(args)
-                     .Concat(["--automation-port", port.ToString(), "--automation-key-file", keyFile]))
-            info.ArgumentList.Add(a);
-        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
-        {
-            if (value == null) info.Environment.Remove(name);
-            else info.Environment[name] = value;
-        }
+        var info = DesktopProgram.StartInfo([.. args, "--automation-port", port.ToString(), "--automation-key-file", keyFile]);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        configure?.Invoke(info);
         var app = new WindowProcess(Process.Start(info)!, port, key, keyFile);
         app.Client = await app.ConnectWithRetry();
         await app.Client.Call("auth", new JsonObject { ["key"] = key });
