@@ -134,9 +134,18 @@ public sealed class DesktopApp
             var fresh = frame.Fit((int)render.X, (int)render.Y);
             if (fresh || !next.SameAs(drawn) || renderer.TexturesChanged(next))
             {
+                glyphs.ResetChanged();
                 frame.Begin();
                 renderer.Render(next, Letterbox);
                 frame.End();
+                // A text that needed a new character rebuilt its atlas mid-frame, after texts drawn
+                // earlier in the frame had used the atlas it replaced: draw once more with them all built.
+                if (glyphs.Changed)
+                {
+                    frame.Begin();
+                    renderer.Render(next, Letterbox);
+                    frame.End();
+                }
                 (drawn, next) = (next, drawn);
                 windowChanged = true;
                 FramesDrawn++;

@@ -10,7 +10,7 @@ public static class HubApp
     public static void RegisterScenes(EngineHost host, HubOptions options)
     {
         host.RegisterScene(SceneNames.Splash, scene => SplashScene.Build(scene, options));
-        host.RegisterScene(GameManager.LoginSceneName, EmptyScene.Build);
+        host.RegisterScene(GameManager.LoginSceneName, LoginScene.Build);
         host.RegisterScene(GameManager.MenuSceneName, EmptyScene.Build);
         host.RegisterScene(GameManager.GameSceneName, EmptyScene.Build);
     }

@@ -104,7 +104,8 @@ public sealed partial class GameManager
         callback(response!.IsSuccess);
     }
 
-    private IEnumerator<Wait> Renew(Action<RenewalOutcome> done)
+    /// <summary>A renewal that tells a refusal from a server that could not be reached.</summary>
+    internal IEnumerator<Wait> Renew(Action<RenewalOutcome> done)
     {
         var refreshToken = Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN);
         if (refreshToken.Length == 0)

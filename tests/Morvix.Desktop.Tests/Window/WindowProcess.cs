@@ -38,17 +38,23 @@ public sealed class WindowProcess : IAsyncDisposable
     }
 
     /// <summary>Starts the gallery and connects an authenticated automation client.</summary>
-    public static async Task<WindowProcess> StartGallery(string size = "450x800")
+    public static Task<WindowProcess> StartGallery(string size = "450x800") => Start(["--gallery", "--size", size]);
+
+    /// <summary>
+    /// Starts the app with these arguments (<paramref name="configure"/> may change the process's
+    /// environment first) and connects an authenticated automation client.
+    /// </summary>
+    public static async Task<WindowProcess> Start(IEnumerable<string> args, Action<ProcessStartInfo>? configure = null)
     {
         var port = FreePort();
         var key = Convert.ToHexString(RandomNumberGenerator.GetBytes(24));
         var keyFile = Path.Combine(Path.GetTempPath(), $"morvix-test-key-{Guid.NewGuid():N}");
         File.WriteAllText(keyFile, key);
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(keyFile, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        var info = DesktopProgram.StartInfo(["--gallery", "--size", size,
-            "--automation-port", port.ToString(), "--automation-key-file", keyFile]);
+        var info = DesktopProgram.StartInfo([.. args, "--automation-port", port.ToString(), "--automation-key-file", keyFile]);
         info.RedirectStandardOutput = true;
         info.RedirectStandardError = true;
+        configure?.Invoke(info);
         var app = new WindowProcess(Process.Start(info)!, port, key, keyFile);
         app.Client = await app.ConnectWithRetry();
         await app.Client.Call("auth", new JsonObject { ["key"] = key });

@@ -17,6 +17,7 @@ public static class DialogueTemplate
 {
     public const string Name = "DialogueWindow";
     private static readonly Vector2 WindowSize = new(390, 390);
+    private const float CaptionSize = 18;
 
     public static Template Create(UiKit kit) => new(Name, parent =>
     {
@@ -30,16 +31,15 @@ public static class DialogueTemplate
         UiKit.Picture(ribbon, kit.Buttons.Yellow);
         controller.headerText = kit.Text(UiKit.Fill(ribbon, "Text", 8), "", UiKit.CaptionSize, new Color(58, 36, 0), bold: true);
 
-        controller.titleText = kit.TextBox(window, "Title", "", UiKit.Top, new Vector2(0, -52), new Vector2(340, 64),
+        // Room for two lines of title and of each caption: dialog texts such as "TERMS & CONDITIONS" are long.
+        controller.titleText = kit.TextBox(window, "Title", "", UiKit.Top, new Vector2(0, -50), new Vector2(340, 74),
             UiKit.TitleSize, kit.Palette.primary, bold: true);
-        controller.shortTitleText = kit.TextBox(window, "Description", "", UiKit.Top, new Vector2(0, -124),
-            new Vector2(340, 160), UiKit.BodySize, kit.Palette.TextPrimary);
+        controller.shortTitleText = kit.TextBox(window, "Description", "", UiKit.Top, new Vector2(0, -130),
+            new Vector2(340, 150), UiKit.BodySize, kit.Palette.TextPrimary);
         controller.shortTitleText.AlignY = VerticalAlign.Top;
 
-        controller.cancelButton = kit.Button(window, "CancelButton", kit.Buttons.Gray, "Cancel", UiKit.Bottom,
-            new Vector2(-90, 28), new Vector2(160, 58));
-        controller.confirmButton = kit.Button(window, "ConfirmButton", kit.Buttons.Green, "OK", UiKit.Bottom,
-            new Vector2(90, 28), new Vector2(160, 58));
+        controller.cancelButton = DialogButton(kit, window, "CancelButton", kit.Buttons.Gray, "Cancel", -1);
+        controller.confirmButton = DialogButton(kit, window, "ConfirmButton", kit.Buttons.Green, "OK", 1);
 
         var close = kit.Button(window, "CloseButton", kit.Buttons.Red, "X", Vector2.One, new Vector2(14, 14), new Vector2(46, 46));
         close.OnClick.Bind(controller.HideDialogue);
@@ -47,4 +47,11 @@ public static class DialogueTemplate
         controller.closeButton = close.Object;
         return root;
     });
+
+    private static Button DialogButton(UiKit kit, SceneObject window, string name, Sprite sprite, string caption, int side)
+    {
+        var button = kit.Button(window, name, sprite, caption, UiKit.Bottom, new Vector2(side * 90, 26), new Vector2(170, 64));
+        button.Caption!.FontSize = CaptionSize;
+        return button;
+    }
 }

@@ -1,0 +1,55 @@
+using Microsoft.Extensions.Logging;
+using Morvix.Hub.Scenes;
+using Morvix.Hub.Scripts;
+using Morvix.Hub.Scripts.Static;
+
+namespace Morvix.Hub.Tests.Login;
+
+public sealed class GuestSignInTests
+{
+    [Fact]
+    public async Task The_guest_button_signs_this_device_in_against_the_real_server_and_loads_the_menu()
+    {
+        await using var server = await RealServer.StartAsync();
+        using var login = new LoginHub(server.BaseUrl);
+        login.GoToLogin();
+        Assert.True(login.ButtonsShown);
+
+        Assert.Equal(LoginScene.GuestButtonPath, login.Driver.Click(LoginScene.GuestButtonPath)?.Path);
+        Assert.True(login.LoadingShown);
+        Assert.True(await login.RunUntil(() => login.Hub.SceneName == GameManager.MenuSceneName));
+
+        // The same device is the same guest: signing its e-mail in again gives the same player.
+        var again = await server.GuestLoginAsync(LoginHub.DeviceId + BuildSettings.GuestEmailSuffix);
+        var game = login.Hub.GameManager;
+        Assert.Equal(again.UserId, game.USER_ID);
+        Assert.Equal(game.USER_ID, login.Hub.Store.Get(StaticStrings.KEY_USER_ID));
+        Assert.Equal(game.JWT_TOKEN, login.Hub.Secrets.Get(StaticStrings.KEY_JWT_TOKEN));
+        await server.RenewAsync((game.JWT_TOKEN, login.StoredRefreshToken, game.USER_ID));
+        login.Hub.AssertNoLogLineContains(game.JWT_TOKEN);
+    }
+}
+
+public sealed class FailedGuestSignInTests : LoginSceneFixture
+{
+    [Theory]
+    [InlineData(false, "Guest sign-in is closed")]
+    [InlineData(true, "HTTP/1.1 503 Service Unavailable")]
+    public async Task A_failed_guest_request_hides_the_overlay_and_shows_its_text_as_a_toast(bool transportFailure, string text)
+    {
+        if (transportFailure) Server.Answer(LoginSceneManager.GuestLoginPath, "", httpStatus: 503);
+        else Server.Envelope(LoginSceneManager.GuestLoginPath, 500, message: text);
+
+        Login.Driver.Click(LoginScene.GuestButtonPath);
+        Assert.True(Login.LoadingShown);
+        Assert.True(await Login.RunUntil(() => !Login.LoadingShown));
+
+        Assert.Equal([text], Login.ShownToasts());
+        Assert.True(Login.Hub.Host.Logs.Contains(LogLevel.Error, text));
+        Assert.True(Login.ButtonsShown);
+        Assert.Empty(Server.RequestsTo(RefreshPath));
+        var request = Assert.Single(Server.RequestsTo(LoginSceneManager.GuestLoginPath));
+        Assert.Equal(["email", "user_id"], request.BodyKeys());
+        Assert.Contains("\"" + LoginHub.DeviceId + BuildSettings.GuestEmailSuffix + "\"", request.Body);
+    }
+}
