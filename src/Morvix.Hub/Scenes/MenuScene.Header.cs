@@ -36,15 +36,7 @@ public static partial class MenuScene
         player.AddBehaviour<PlayClickSound>();
 
         var frame = UiKit.Box(player, "AvatarFrame", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(AvatarSize));
-        var ring = Surface(frame, kit.Palette.secondary, AvatarSize / 2);
-        ring.OutlineColor = kit.Palette.primary;
-        ring.OutlineWidth = 3;
-        var avatar = UiKit.Fill(frame, "AvatarImage", 4).AddBehaviour<Image>();
-        avatar.CornerRadius = (AvatarSize - 8) / 2;
-        avatar.Color = Color.White;
-        avatar.ClickTarget = false;
-        avatar.PreserveAspect = false;
-        menu.AvatarImage = avatar;
+        menu.AvatarImage = AvatarFrame(frame, kit, "AvatarImage");
 
         var name = kit.TextBox(player, "NameText", "", new Vector2(0, 0.5f), new Vector2(AvatarSize + 16, 12),
             new Vector2(200, 30), UiKit.CaptionSize, kit.Palette.TextPrimary, bold: true);
@@ -57,6 +49,18 @@ public static partial class MenuScene
 
         (menu.TokenBalanceImage, menu.TokenText) = BalancePill(header, kit, menu, "TokenBalance", kit.Coins.Token, 21);
         (menu.CoinBalanceImage, menu.CoinText) = BalancePill(header, kit, menu, "CoinBalance", kit.Coins.Diamond, -21);
+    }
+
+    /// <summary>A gold-rimmed rounded square with the picture inset (pictures are drawn with square corners).</summary>
+    private static Image AvatarFrame(SceneObject frame, UiKit kit, string imageName)
+    {
+        var rim = Surface(frame, kit.Palette.secondary, 14);
+        rim.OutlineColor = kit.Palette.primary;
+        rim.OutlineWidth = 3;
+        var avatar = UiKit.Fill(frame, imageName, 6).AddBehaviour<Image>();
+        avatar.Color = Color.White;
+        avatar.ClickTarget = false;
+        return avatar;
     }
 
     private static (Image icon, Label text) BalancePill(SceneObject header, UiKit kit, MenuSceneManager menu, string name,

@@ -23,12 +23,7 @@ public static partial class MenuScene
 
         var card = kit.Panel(screen, "Card", UiKit.Top, new Vector2(0, -12), new Vector2(410, 236));
         var frame = UiKit.Box(card, "AvatarFrame", UiKit.Top, new Vector2(0, -14), new Vector2(92));
-        var ring = Surface(frame, kit.Palette.secondary, 46);
-        ring.OutlineColor = kit.Palette.primary;
-        ring.OutlineWidth = 3;
-        profile.AvaterImage = UiKit.Fill(frame, "AvaterImage", 5).AddBehaviour<Image>();
-        profile.AvaterImage.CornerRadius = 41;
-        profile.AvaterImage.ClickTarget = false;
+        profile.AvaterImage = AvatarFrame(frame, kit, "AvaterImage");
         profile.PlayerName = kit.TextBox(card, "PlayerName", "", UiKit.Top, new Vector2(0, -112), new Vector2(380, 30),
             UiKit.CaptionSize + 1, kit.Palette.TextPrimary, bold: true);
         profile.PlayerEmail = kit.TextBox(card, "PlayerEmail", "", UiKit.Top, new Vector2(0, -142), new Vector2(380, 24),

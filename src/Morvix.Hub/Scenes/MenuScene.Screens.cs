@@ -24,7 +24,7 @@ public static partial class MenuScene
         screen.SetActive(false);
         kit.Heading(screen, "Title", title, UiKit.Top, new Vector2(0, -16), new Vector2(400, 40));
         var body = kit.Panel(screen, "Body", UiKit.Top, new Vector2(0, -70), new Vector2(410, 520));
-        kit.TextBox(body, "Hint", hint, UiKit.Top, new Vector2(0, -24), new Vector2(360, 50), UiKit.BodySize,
+        kit.TextBox(body, "Hint", hint, UiKit.Top, new Vector2(0, -24), new Vector2(360, 64), UiKit.BodySize,
             kit.Palette.TextSecondary);
         return screen;
     }
