@@ -11,7 +11,7 @@ public static class HubApp
     {
         host.RegisterScene(SceneNames.Splash, scene => SplashScene.Build(scene, options));
         host.RegisterScene(GameManager.LoginSceneName, LoginScene.Build);
-        host.RegisterScene(GameManager.MenuSceneName, EmptyScene.Build);
+        host.RegisterScene(GameManager.MenuSceneName, MenuScene.Build);
         host.RegisterScene(GameManager.GameSceneName, EmptyScene.Build);
     }
 

@@ -1,0 +1,104 @@
+using BenchmarkDotNet.Attributes;
+using Microsoft.Extensions.Logging.Abstractions;
+using Morvix.Desktop.Imaging;
+using Morvix.Desktop.Platform;
+using Morvix.Desktop.Rendering;
+using Morvix.Desktop.Storage;
+using Morvix.Engine.Platform;
+using Morvix.Engine.Rendering;
+using Morvix.Engine.Scenes;
+using Morvix.Hub.Scripts;
+using Morvix.Testing;
+using Raylib_cs;
+using StbImageWriteSharp;
+
+namespace Morvix.Benchmarks;
+
+/// <summary>
+/// The cached avatar path: a 256 × 256 JPEG read from the cache file, decoded by the desktop's decoder
+/// into a texture and, when a display is there, uploaded to the GPU as the window does when it draws.
+/// </summary>
+[MedianColumn]
+public class ImageCacheBenchmark
+{
+    private const int Size = 256;
+    private const string Url = "http://127.0.0.1:5080/avatars/42.png";
+
+    private string folder = "";
+    private HeadlessHost host = null!;
+    private FileSettingsStore store = null!;
+    private GameManager game = null!;
+    private bool window;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Directory.CreateTempSubdirectory("morvix-bench-cache-").FullName;
+        host = new HeadlessHost();
+        var engine = host.Engine;
+        var folders = new DesktopFolders(Path.Combine(folder, "data"), Path.Combine(folder, "cache"), folder);
+        store = new FileSettingsStore(Path.Combine(folder, "settings.json"), host.Clock, NullLogger.Instance);
+        engine.Services.Add<IAppFolders>(folders);
+        engine.Services.Add<ISettingsStore>(store);
+        engine.Services.Add<IProtectedStorage>(new FileProtectedStorage(Path.Combine(folder, "credentials.json"), NullLogger.Instance));
+        engine.Services.Add<IImageDecoder>(new StbImageDecoder(NullLogger.Instance));
+        game = engine.CreateObject("GameManager").AddBehaviour<GameManager>();
+        host.StepFrames();
+
+        File.WriteAllBytes(Path.Combine(folders.PersistentDataPath, GameManager.GetHash(Url)), Jpeg());
+        game.LoadCacheMeta();
+        game.cacheMeta!.urlToTimestamp![Url] = host.Clock.GetUtcNow().ToUnixTimeSeconds();
+
+        if (Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 })
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "Morvix benchmark");
+            window = Raylib.IsWindowReady();
+        }
+        Console.WriteLine(window ? "// GPU upload included" : "// no display: GPU upload not included");
+    }
+
+    [Benchmark]
+    public Sprite CachedAvatar()
+    {
+        Sprite? sprite = null;
+        game.StartTask(game.DownloadOrLoadCachedSprite(Url, s => sprite = s));
+        if (sprite == null) throw new InvalidOperationException("The cached path did not complete inside the start call.");
+        if (window)
+        {
+            using var gpu = new TextureCache();
+            gpu.Get(sprite.Texture);
+        }
+        // Clears the finished task from the object's work.
+        host.Engine.Step();
+        return sprite;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (window) Raylib.CloseWindow();
+        store.Dispose();
+        host.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    // A photo-like picture: smooth gradients with fine noise, so the JPEG is of a realistic size.
+    private static byte[] Jpeg()
+    {
+        var pixels = new byte[Size * Size * 3];
+        var random = new Random(7);
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var i = (y * Size + x) * 3;
+                pixels[i] = (byte)Math.Clamp(x + random.Next(-12, 12), 0, 255);
+                pixels[i + 1] = (byte)Math.Clamp(y + random.Next(-12, 12), 0, 255);
+                pixels[i + 2] = (byte)Math.Clamp((x + y) / 2 + random.Next(-12, 12), 0, 255);
+            }
+        using var output = new MemoryStream();
+        new ImageWriter().WriteJpg(pixels, Size, Size, ColorComponents.RedGreenBlue, output, 90);
+        return output.ToArray();
+    }
+}
