@@ -16,7 +16,7 @@ namespace Morvix.Hub.Scenes.Templates;
 public static class DialogueTemplate
 {
     public const string Name = "DialogueWindow";
-    private static readonly Vector2 WindowSize = new(390, 390);
+    private static readonly Vector2 WindowSize = new(390, 420);
     private const float CaptionSize = 18;
 
     public static Template Create(UiKit kit) => new(Name, parent =>
@@ -35,7 +35,7 @@ public static class DialogueTemplate
         controller.titleText = kit.TextBox(window, "Title", "", UiKit.Top, new Vector2(0, -50), new Vector2(340, 74),
             UiKit.TitleSize, kit.Palette.primary, bold: true);
         controller.shortTitleText = kit.TextBox(window, "Description", "", UiKit.Top, new Vector2(0, -130),
-            new Vector2(340, 150), UiKit.BodySize, kit.Palette.TextPrimary);
+            new Vector2(340, 180), UiKit.BodySize, kit.Palette.TextPrimary);
         controller.shortTitleText.AlignY = VerticalAlign.Top;
 
         controller.cancelButton = DialogButton(kit, window, "CancelButton", kit.Buttons.Gray, "Cancel", -1);
