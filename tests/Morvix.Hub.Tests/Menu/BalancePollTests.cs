@@ -38,13 +38,12 @@ public sealed class BalancePollTests : IAsyncLifetime
         Assert.True(await hub.Hub.Host.RunUntilAsync(() => hub.Game.userDetails != null && hub.Game.Syncbalance == 0));
         firstTick = hub.Hub.Host.Clock.GetUtcNow();
         Assert.Equal(1, await Fetches(1));
+        Assert.True(await hub.Hub.Host.RunUntilAsync(() => hub.Menu.TokenText.Text == "1.5M" && hub.Menu.CoinText.Text == "2.5K"));
 
         RunTo(64.9);
         Assert.Equal(1, await Fetches(2));
         RunTo(65.1);
         Assert.Equal(2, await Fetches(2));
-        Assert.Equal("1.5M", hub.Menu.TokenText.Text);
-        Assert.Equal("2.5K", hub.Menu.CoinText.Text);
 
         RunTo(67);
         hub.Game.Syncbalance += 65;

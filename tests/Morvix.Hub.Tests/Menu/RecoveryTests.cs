@@ -28,8 +28,8 @@ public sealed class RecoveryTests : IDisposable
         Assert.True(await hub.UntilReadyAsync());
         Assert.False(hub.BannerShown);
         Assert.False(hub.LoadingShown);
-        Assert.Equal("100", hub.Menu.TokenText.Text);
         Assert.NotEqual("", hub.Menu.NameText.Text);
+        Assert.True(await hub.Hub.Host.RunUntilAsync(() => hub.Menu.TokenText.Text == "100"));
     }
 
     [Fact]
