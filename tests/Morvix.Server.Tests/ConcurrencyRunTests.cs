@@ -95,6 +95,10 @@ public sealed class ConcurrencyRunTests(ITestOutputHelper output)
         await stop.CancelAsync();
         await admin;
 
+        foreach (var line in host.Logs.Lines.Where(l => l.Contains("API handler failed", StringComparison.Ordinal)).Take(3))
+        {
+            output.WriteLine(line);
+        }
         // Every request is well formed: a 400 or 401 here means bodies or sessions got mixed up.
         Assert.DoesNotContain(answers, a => a.Status is 400 or 401 or 500);
         output.WriteLine(string.Join(", ", answers.GroupBy(a => a).OrderBy(g => g.Key).Select(g => $"{g.Key.Endpoint} {g.Key.Status}: {g.Count()}")));

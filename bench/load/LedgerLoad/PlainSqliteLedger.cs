@@ -2,10 +2,12 @@ using Microsoft.Data.Sqlite;
 
 /// <summary>
 /// The ledger's single-credit transaction written by hand with Microsoft.Data.Sqlite: the same
-/// idempotency look-up, conditional balance update, balance read and row insert as LedgerService.
+/// idempotency look-up, conditional balance update returning the balance, and row insert as LedgerService,
+/// with writers queued in the process as the server queues them.
 /// </summary>
 public sealed class PlainSqliteLedger(string connectionString)
 {
+    private readonly SemaphoreSlim gate = new(1, 1);
     private long sequence;
 
     public async Task<bool> CreditAsync(long playerId, int currency, long amount)
@@ -23,15 +25,27 @@ public sealed class PlainSqliteLedger(string connectionString)
                 return false;
             }
         }
+        await gate.WaitAsync();
+        try
+        {
+            await WriteAsync(connection, playerId, currency, amount, key);
+        }
+        finally
+        {
+            gate.Release();
+        }
+        return true;
+    }
+
+    private static async Task WriteAsync(SqliteConnection connection, long playerId, int currency, long amount, string key)
+    {
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
         await using var update = connection.CreateCommand();
         update.Transaction = transaction;
-        update.CommandText = """UPDATE "Balances" SET "Amount" = "Amount" + $a WHERE "PlayerId" = $p AND "Currency" = $c""";
+        update.CommandText = """UPDATE "Balances" SET "Amount" = "Amount" + $a WHERE "PlayerId" = $p AND "Currency" = $c RETURNING "Amount" """;
         update.Parameters.AddWithValue("$a", amount);
         update.Parameters.AddWithValue("$p", playerId);
         update.Parameters.AddWithValue("$c", currency);
-        await update.ExecuteNonQueryAsync();
-        update.CommandText = """SELECT "Amount" FROM "Balances" WHERE "PlayerId" = $p AND "Currency" = $c""";
         var remaining = (long)(await update.ExecuteScalarAsync())!;
         await using var insert = connection.CreateCommand();
         insert.Transaction = transaction;
@@ -49,6 +63,5 @@ public sealed class PlainSqliteLedger(string connectionString)
         insert.Parameters.AddWithValue("$d", DateTime.UtcNow);
         await insert.ExecuteNonQueryAsync();
         await transaction.CommitAsync();
-        return true;
     }
 }

@@ -40,7 +40,7 @@ public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IOpt
 
     private async Task<Player> CreateAsync(PlayerProfile profile, CancellationToken cancellationToken)
     {
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        await using var transaction = await db.BeginWriteAsync(cancellationToken);
         var player = new Player
         {
             LoginKey = profile.LoginKey,
