@@ -2,12 +2,10 @@ using Microsoft.Data.Sqlite;
 
 /// <summary>
 /// The ledger's single-credit transaction written by hand with Microsoft.Data.Sqlite: the same
-/// idempotency look-up, conditional balance update returning the balance, and row insert as LedgerService,
-/// with writers queued in the process as the server queues them.
+/// idempotency look-up, conditional balance update returning the balance, and row insert as LedgerService.
 /// </summary>
 public sealed class PlainSqliteLedger(string connectionString)
 {
-    private readonly SemaphoreSlim gate = new(1, 1);
     private long sequence;
 
     public async Task<bool> CreditAsync(long playerId, int currency, long amount)
@@ -25,15 +23,7 @@ public sealed class PlainSqliteLedger(string connectionString)
                 return false;
             }
         }
-        await gate.WaitAsync();
-        try
-        {
-            await WriteAsync(connection, playerId, currency, amount, key);
-        }
-        finally
-        {
-            gate.Release();
-        }
+        await WriteAsync(connection, playerId, currency, amount, key);
         return true;
     }
 

@@ -50,7 +50,7 @@ public sealed class SessionService(
             return (RenewalOutcome.ReuseDetected, null);
         }
 
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         // A concurrent renewal may have rotated it a moment ago; that is within the grace window too.
         await db.RefreshTokens.Where(t => t.Id == stored.Id && t.ReplacedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.ReplacedAt, now), cancellationToken);

@@ -13,38 +13,6 @@ public abstract class MorvixDbContext : DbContext
         Database.AutoSavepointsEnabled = false;
     }
 
-    /// <summary>Writers of this database queue here first (null: the database queues them itself).</summary>
-    protected virtual SemaphoreSlim? WriteGate => null;
-
-    /// <summary>Starts a transaction that writes; end it with await using.</summary>
-    public async Task<WriteTransaction> BeginWriteAsync(CancellationToken cancellationToken = default)
-    {
-        // The connection is opened before the queue, so that its turn is spent on the writes only.
-        await Database.OpenConnectionAsync(cancellationToken);
-        var gate = WriteGate;
-        try
-        {
-            if (gate is not null)
-            {
-                await gate.WaitAsync(cancellationToken);
-            }
-            try
-            {
-                return new WriteTransaction(await Database.BeginTransactionAsync(cancellationToken), gate, Database);
-            }
-            catch
-            {
-                gate?.Release();
-                throw;
-            }
-        }
-        catch
-        {
-            await Database.CloseConnectionAsync();
-            throw;
-        }
-    }
-
     public DbSet<Player> Players => Set<Player>();
     public DbSet<Balance> Balances => Set<Balance>();
     public DbSet<LedgerEntry> LedgerEntries => Set<LedgerEntry>();

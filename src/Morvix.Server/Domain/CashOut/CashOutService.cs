@@ -25,7 +25,7 @@ public sealed class CashOutService(MorvixDbContext db, LedgerService ledger, IOp
         {
             return ApiResponse.Error(ApiStatus.BadRequest, refusal);
         }
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var withdrawal = new Withdrawal
         {
             PlayerId = playerId,
@@ -66,7 +66,7 @@ public sealed class CashOutService(MorvixDbContext db, LedgerService ledger, IOp
         {
             return CashOutDecision.NotFound;
         }
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var now = time.GetUtcNow().UtcDateTime;
         // The conditional update makes a second decision, on this instance or another, change nothing.
         var changed = await db.Withdrawals.Where(w => w.Id == id && w.Status == (int)LedgerStatus.Pending)

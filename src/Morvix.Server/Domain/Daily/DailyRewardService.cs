@@ -30,7 +30,7 @@ public sealed class DailyRewardService(MorvixDbContext db, LedgerService ledger,
         }
         var settings = options.Value;
         var amount = settings.Amounts[streak.Day - 1];
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         try
         {
             db.DailyClaims.Add(new DailyClaim { PlayerId = playerId, Day = today, StreakDay = streak.Day, ClaimedAt = time.GetUtcNow().UtcDateTime });

@@ -43,7 +43,7 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
         {
             return notEnough;
         }
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var (key, text) = NewKey(playerId, Ludo, currency, cost, options.Value.LudoKeyLifetime);
         db.GameKeys.Add(key);
         await db.SaveChangesAsync(cancellationToken);
@@ -63,7 +63,7 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
 
     public async Task<ApiResponse> ReportLudoAsync(string keyText, bool won, CancellationToken cancellationToken)
     {
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var (key, refusal) = await UseAsync(keyText, Ludo, cancellationToken);
         if (key is null)
         {
@@ -84,7 +84,7 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
     {
         // Outside the transaction: starting a period may meet a concurrent start and retry.
         var period = await boards.CurrentPeriodAsync(Math, cancellationToken);
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var (key, refusal) = await UseAsync(keyText, Math, cancellationToken);
         if (key is null)
         {

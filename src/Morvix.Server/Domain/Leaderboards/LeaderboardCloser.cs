@@ -40,7 +40,7 @@ public sealed class LeaderboardCloser(MorvixDbContext db, LedgerService ledger, 
 
     private async Task<bool> CloseAsync(long periodId, string game, DateTime now, CancellationToken cancellationToken)
     {
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var claimed = await db.LeaderboardPeriods.Where(p => p.Id == periodId && p.ClosedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(p => p.ClosedAt, now), cancellationToken);
         if (claimed == 0)

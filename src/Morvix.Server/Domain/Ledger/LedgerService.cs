@@ -25,7 +25,7 @@ public sealed class LedgerService(MorvixDbContext db, TimeProvider time)
             {
                 return new LedgerResult(LedgerOutcome.Replayed, earlier);
             }
-            await using var transaction = await db.BeginWriteAsync(cancellationToken);
+            await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
             try
             {
                 var result = await ApplyAsync(operations, cancellationToken);

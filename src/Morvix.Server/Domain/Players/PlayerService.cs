@@ -40,7 +40,7 @@ public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IOpt
 
     private async Task<Player> CreateAsync(PlayerProfile profile, CancellationToken cancellationToken)
     {
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var player = new Player
         {
             LoginKey = profile.LoginKey,

@@ -33,7 +33,7 @@ public sealed class RedeemService(MorvixDbContext db, LedgerService ledger, Rede
             return NotValid;
         }
         limiter.GiveBack(slot);
-        await using var transaction = await db.BeginWriteAsync(cancellationToken);
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         try
         {
             var taken = await db.RedeemCodes.Where(c => c.Id == code.Id && c.Uses < c.MaxUses)

@@ -37,7 +37,7 @@ public sealed class TaskService(MorvixDbContext db, LedgerService ledger, IOptio
             {
                 return ApiResponse.Error(ApiStatus.Conflict, "No finished task is waiting to be claimed.");
             }
-            await using var transaction = await db.BeginWriteAsync(cancellationToken);
+            await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
             try
             {
                 db.TaskClaims.Add(new TaskClaim { PlayerId = playerId, TaskId = next.Task.Id, Period = next.Period, ClaimedAt = time.GetUtcNow().UtcDateTime });
