@@ -65,8 +65,11 @@ public static class ServerApp
         services.Configure<ServerOptions>(config.GetSection(ServerOptions.Section));
         services.Configure<AuthOptions>(config.GetSection(AuthOptions.Section));
         services.Configure<AccountOptions>(config.GetSection(AccountOptions.Section));
+        services.Configure<GameFilesOptions>(config.GetSection(GameFilesOptions.Section));
         services.AddOptions<GetGameDetailsData>().Bind(config.GetSection(GetGameDetailsData.Section))
-            .PostConfigure<IOptions<ServerOptions>>((game, s) => GameSettingsNormalizer.Normalize(game, s.Value.PublicBase));
+            .PostConfigure<IOptions<ServerOptions>, IOptions<GameFilesOptions>>((game, s, files) =>
+                GameSettingsNormalizer.Normalize(game, s.Value.PublicBase, files.Value.ResolvedRoot));
+        services.AddEconomy(config);
 
         services.AddMorvixDatabase(new DatabaseOptions
         {
@@ -110,6 +113,8 @@ public static class ServerApp
             app.UseForwardedHeaders();
         }
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseGameFiles();
+        app.UseCors();
         app.UseRateLimiter();
         if (app.Services.GetRequiredService<IOptions<AuthOptions>>().Value.Google.IsConfigured)
         {
@@ -129,6 +134,11 @@ public static class ServerApp
         app.MapSignInEndpoints();
         app.MapAccountEndpoints();
         app.MapGameEndpoints();
+        app.MapRewardEndpoints();
+        app.MapTransactionEndpoints();
+        app.MapWalletEndpoints();
+        app.MapLeaderboardEndpoints();
+        app.MapGameKeyEndpoints();
         app.MapUnknownApi();
         app.MapBrowserSignIn();
         app.MapPageEndpoints();

@@ -4,8 +4,8 @@ using Morvix.Server.Data;
 namespace Morvix.Server.Admin;
 
 /// <summary>
-/// The server executable's command line: without a command it serves; "migrate", "players list",
-/// "players show ID" and "ledger check" are administration commands that use the same settings.
+/// The server executable's command line: without a command it serves; "migrate", "players",
+/// "ledger", "redeem", "cashouts" and "leaderboard" are administration commands that use the same settings.
 /// </summary>
 public static class AdminCommandLine
 {
@@ -33,6 +33,9 @@ public static class AdminCommandLine
         root.Add(migrate);
         root.Add(PlayerCommands.Create());
         root.Add(LedgerCommands.Create());
+        root.Add(RedeemCommands.Create());
+        root.Add(CashOutCommands.Create());
+        root.Add(LeaderboardCommands.Create());
         return root;
     }
 }

@@ -34,6 +34,30 @@ public sealed class ApiBody(JsonElement root)
         }
     }
 
+    /// <summary>
+    /// Reads a 32-bit number; a numeric text is accepted. Absent or null gives null and no error;
+    /// anything else that is not a 32-bit integer gives an error answer.
+    /// </summary>
+    public bool TryGetInt(string key, out int? value, [NotNullWhen(false)] out ApiResponse? error)
+    {
+        value = null;
+        if (!TryGetText(key, out var text, out error))
+        {
+            return false;
+        }
+        if (text is null)
+        {
+            return true;
+        }
+        if (int.TryParse(text.Trim(), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var number))
+        {
+            value = number;
+            return true;
+        }
+        error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must be a whole number.");
+        return false;
+    }
+
     private bool TryFind(string key, out JsonElement element)
     {
         foreach (var property in root.EnumerateObject())

@@ -44,7 +44,9 @@ public static class ApiBodyReader
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(buffer);
+            // A document parsed from a sequence keeps using its memory, and the pipe hands that
+            // memory to other requests once the body is consumed: parse a copy.
+            document = JsonDocument.Parse(buffer.ToArray());
         }
         catch (JsonException)
         {

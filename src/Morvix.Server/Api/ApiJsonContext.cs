@@ -13,4 +13,13 @@ namespace Morvix.Server.Api;
 [JsonSerializable(typeof(GetGameDetailsData))]
 [JsonSerializable(typeof(GetUserDetailsData))]
 [JsonSerializable(typeof(GetUserBalanceData))]
+[JsonSerializable(typeof(DailyRewardStatusData))]
+[JsonSerializable(typeof(Prizes))]
+[JsonSerializable(typeof(List<GetTaskStatusData>))]
+[JsonSerializable(typeof(List<TransactionsItemData>))]
+[JsonSerializable(typeof(TransactionsItemData))]
+[JsonSerializable(typeof(LudoGameKeyData))]
+[JsonSerializable(typeof(GetLeaderboardData))]
+[JsonSerializable(typeof(ReferrerData))]
+[JsonSerializable(typeof(GameReportData))]
 public sealed partial class ApiJsonContext : JsonSerializerContext;

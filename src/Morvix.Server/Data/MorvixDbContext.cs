@@ -4,13 +4,28 @@ using Morvix.Server.Data.Entities;
 namespace Morvix.Server.Data;
 
 /// <summary>The model, shared by the SQLite and PostgreSQL contexts (each has its own migrations).</summary>
-public abstract class MorvixDbContext(DbContextOptions options) : DbContext(options)
+public abstract class MorvixDbContext : DbContext
 {
+    protected MorvixDbContext(DbContextOptions options) : base(options)
+    {
+        // Every transaction here is all or nothing: a failed save rolls the whole of it back, so
+        // the savepoint EF Core would set around each save is two statements of pure cost.
+        Database.AutoSavepointsEnabled = false;
+    }
+
     public DbSet<Player> Players => Set<Player>();
     public DbSet<Balance> Balances => Set<Balance>();
     public DbSet<LedgerEntry> LedgerEntries => Set<LedgerEntry>();
     public DbSet<TokenFamily> TokenFamilies => Set<TokenFamily>();
     public DbSet<RefreshToken> RefreshTokens => Set<RefreshToken>();
+    public DbSet<DailyClaim> DailyClaims => Set<DailyClaim>();
+    public DbSet<TaskClaim> TaskClaims => Set<TaskClaim>();
+    public DbSet<LeaderboardPeriod> LeaderboardPeriods => Set<LeaderboardPeriod>();
+    public DbSet<LeaderboardScore> LeaderboardScores => Set<LeaderboardScore>();
+    public DbSet<GameKey> GameKeys => Set<GameKey>();
+    public DbSet<Withdrawal> Withdrawals => Set<Withdrawal>();
+    public DbSet<RedeemCode> RedeemCodes => Set<RedeemCode>();
+    public DbSet<RedeemUse> RedeemUses => Set<RedeemUse>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -51,6 +66,61 @@ public abstract class MorvixDbContext(DbContextOptions options) : DbContext(opti
             e.HasIndex(t => t.TokenHash).IsUnique();
             e.Property(t => t.TokenHash).HasMaxLength(32);
             e.HasOne<TokenFamily>().WithMany().HasForeignKey(t => t.FamilyId);
+        });
+        OnEconomyCreating(model);
+    }
+
+    private static void OnEconomyCreating(ModelBuilder model)
+    {
+        model.Entity<DailyClaim>(e =>
+        {
+            e.HasIndex(c => new { c.PlayerId, c.Day }).IsUnique();
+            e.HasOne<Player>().WithMany().HasForeignKey(c => c.PlayerId);
+        });
+        model.Entity<TaskClaim>(e =>
+        {
+            e.HasIndex(c => new { c.PlayerId, c.TaskId, c.Period }).IsUnique();
+            e.Property(c => c.TaskId).HasMaxLength(40);
+            e.Property(c => c.Period).HasMaxLength(20);
+            e.HasOne<Player>().WithMany().HasForeignKey(c => c.PlayerId);
+        });
+        model.Entity<LeaderboardPeriod>(e =>
+        {
+            e.HasIndex(p => new { p.Game, p.StartsAt }).IsUnique();
+            e.HasIndex(p => new { p.ClosedAt, p.EndsAt });
+            e.Property(p => p.Game).HasMaxLength(40);
+        });
+        model.Entity<LeaderboardScore>(e =>
+        {
+            e.HasIndex(s => new { s.PeriodId, s.PlayerId }).IsUnique();
+            e.HasIndex(s => new { s.PeriodId, s.Score });
+            e.HasOne<LeaderboardPeriod>().WithMany().HasForeignKey(s => s.PeriodId);
+            e.HasOne<Player>().WithMany().HasForeignKey(s => s.PlayerId);
+        });
+        model.Entity<GameKey>(e =>
+        {
+            e.HasIndex(k => k.KeyHash).IsUnique();
+            e.Property(k => k.KeyHash).HasMaxLength(32);
+            e.Property(k => k.Game).HasMaxLength(20);
+            e.HasOne<Player>().WithMany().HasForeignKey(k => k.PlayerId);
+        });
+        model.Entity<Withdrawal>(e =>
+        {
+            e.HasIndex(w => new { w.Status, w.Id });
+            e.Property(w => w.AccountInfo).HasMaxLength(200);
+            e.HasOne<Player>().WithMany().HasForeignKey(w => w.PlayerId);
+        });
+        model.Entity<RedeemCode>(e =>
+        {
+            e.HasIndex(c => c.CodeHash).IsUnique();
+            e.Property(c => c.CodeHash).HasMaxLength(32);
+            e.Property(c => c.Note).HasMaxLength(200);
+        });
+        model.Entity<RedeemUse>(e =>
+        {
+            e.HasIndex(u => new { u.CodeId, u.PlayerId }).IsUnique();
+            e.HasOne<RedeemCode>().WithMany().HasForeignKey(u => u.CodeId);
+            e.HasOne<Player>().WithMany().HasForeignKey(u => u.PlayerId);
         });
     }
 }

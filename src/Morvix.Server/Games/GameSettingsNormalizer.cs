@@ -2,11 +2,22 @@ using Morvix.Server.Api.Records;
 
 namespace Morvix.Server.Games;
 
-/// <summary>Makes the configured addresses absolute; download bases end in "/" because the hub appends file names.</summary>
+/// <summary>
+/// Makes the configured addresses absolute; download bases end in "/" because the hub appends file
+/// names. A game the server hosts gets its file list, folder and download base from what is hosted.
+/// </summary>
 public static class GameSettingsNormalizer
 {
-    public static void Normalize(GetGameDetailsData game, Uri publicBase)
+    public static void Normalize(GetGameDetailsData game, Uri publicBase, string gamesRoot)
     {
+        if (HostedGame.Scan(Path.Combine(gamesRoot, "ludo"), "ludo") is { } ludo)
+        {
+            (game.LudoFileNames, game.LudoFolderName, game.LudoGameURL) = (ludo.FileNames, ludo.FolderName, "games/ludo/");
+        }
+        if (HostedGame.Scan(Path.Combine(gamesRoot, "math"), "math") is { } math)
+        {
+            (game.MathFileNames, game.MathFolderName, game.MathGameURl) = (math.FileNames, math.FolderName, "games/math/");
+        }
         game.UpdateURL = Absolute(game.UpdateURL, publicBase);
         game.MathGameURl = DownloadBase(game.MathGameURl, publicBase);
         game.LudoGameURL = DownloadBase(game.LudoGameURL, publicBase);

@@ -89,25 +89,29 @@ public sealed class LedgerService(MorvixDbContext db, TimeProvider time)
         return new LedgerResult(LedgerOutcome.Applied, entries);
     }
 
-    /// <summary>Applies one change and returns the new balance, or null when a debit is not covered.</summary>
+    /// <summary>
+    /// Applies one change and returns the new balance, or null when a debit is not covered: one
+    /// UPDATE ... RETURNING (SQLite and PostgreSQL both have it), the shortest hold of the write lock.
+    /// </summary>
     private async Task<long?> ChangeBalanceAsync(LedgerOperation operation, CancellationToken cancellationToken)
     {
         var currency = (int)operation.Currency;
         var amount = operation.Amount;
-        var account = db.Balances.Where(b => b.PlayerId == operation.PlayerId && b.Currency == currency);
-        var changed = operation.IsCredit
-            ? await account.ExecuteUpdateAsync(s => s.SetProperty(b => b.Amount, b => b.Amount + amount), cancellationToken)
-            : await account.Where(b => b.Amount >= amount)
-                .ExecuteUpdateAsync(s => s.SetProperty(b => b.Amount, b => b.Amount - amount), cancellationToken);
-        if (changed == 0)
+        var playerId = operation.PlayerId;
+        var remaining = operation.IsCredit
+            ? await db.Database.SqlQuery<long>($"""
+                UPDATE "Balances" SET "Amount" = "Amount" + {amount}
+                WHERE "PlayerId" = {playerId} AND "Currency" = {currency} RETURNING "Amount" AS "Value"
+                """).ToListAsync(cancellationToken)
+            : await db.Database.SqlQuery<long>($"""
+                UPDATE "Balances" SET "Amount" = "Amount" - {amount}
+                WHERE "PlayerId" = {playerId} AND "Currency" = {currency} AND "Amount" >= {amount} RETURNING "Amount" AS "Value"
+                """).ToListAsync(cancellationToken);
+        if (remaining.Count == 0 && operation.IsCredit)
         {
-            if (operation.IsCredit)
-            {
-                throw new InvalidOperationException($"Player {operation.PlayerId} has no {operation.Currency} balance.");
-            }
-            return null;
+            throw new InvalidOperationException($"Player {operation.PlayerId} has no {operation.Currency} balance.");
         }
-        return await account.Select(b => b.Amount).SingleAsync(cancellationToken);
+        return remaining.Count == 0 ? null : remaining[0];
     }
 
     private async Task<List<LedgerEntry>> FindAppliedAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken)

@@ -14,6 +14,12 @@ public static class TermsPage
         </ul>
         <h2>Rewards and balances</h2>
         <p>Daily rewards, tasks, leaderboards, referrals and redeem codes follow the rules shown in the hub at the time. We may change or end any of them. A reward credited by mistake may be corrected.</p>
+        <ul>
+        <li>Daily reward: a seven-day streak. A new day starts at 10:10:12 UTC; you can claim once per day. Missing a day starts the streak again at day 1.</li>
+        <li>Tasks: a referral task counts the friends who entered your referral code; daily tasks start again each day.</li>
+        <li>Leaderboards: each period ends at the time shown in the hub; the prizes of the final positions are added to the winners' balances, and equal scores are ordered by who reached them first.</li>
+        <li>Gem redemptions: you may ask to redeem gems for a reward. The gems are set aside from your balance at once; an admin reviews each request by hand and either arranges the reward through the account you gave or refuses it and returns the gems. Gems stay virtual items without cash value: a redemption is a goodwill reward at our discretion, never a sale, a payout of winnings or an entitlement.</li>
+        </ul>
         <h2>Availability</h2>
         <p>We work to keep the service running but cannot promise that it is always available or free of errors. The games are provided as they are.</p>
         <h2>Changes</h2>

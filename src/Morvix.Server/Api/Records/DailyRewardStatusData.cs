@@ -1,0 +1,3 @@
+namespace Morvix.Server.Api.Records;
+
+public sealed record DailyRewardStatusData(int Completed, int[] CoinAmounts, bool CanClaim);

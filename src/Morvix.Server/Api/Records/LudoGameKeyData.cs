@@ -1,0 +1,3 @@
+namespace Morvix.Server.Api.Records;
+
+public sealed record LudoGameKeyData(string Key);

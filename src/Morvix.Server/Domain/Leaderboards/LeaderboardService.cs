@@ -1,0 +1,94 @@
+using Microsoft.EntityFrameworkCore;
+using Microsoft.Extensions.Options;
+using Morvix.Server.Data;
+using Morvix.Server.Data.Entities;
+
+namespace Morvix.Server.Domain.Leaderboards;
+
+/// <summary>Periods, best scores and standings of the game leaderboards.</summary>
+public sealed class LeaderboardService(MorvixDbContext db, IOptions<LeaderboardOptions> options, TimeProvider time)
+{
+    private const int Attempts = 3;
+
+    public bool IsKnownGame(string game) => options.Value.Games.Contains(game, StringComparer.Ordinal);
+
+    /// <summary>The open period of the game, started when none covers the present.</summary>
+    public async Task<LeaderboardPeriod> CurrentPeriodAsync(string game, CancellationToken cancellationToken)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var now = time.GetUtcNow().UtcDateTime;
+            var open = await db.LeaderboardPeriods.AsNoTracking()
+                .Where(p => p.Game == game && p.ClosedAt == null && p.StartsAt <= now && p.EndsAt > now)
+                .OrderByDescending(p => p.StartsAt).FirstOrDefaultAsync(cancellationToken);
+            if (open is not null)
+            {
+                return open;
+            }
+            var last = await db.LeaderboardPeriods.AsNoTracking().Where(p => p.Game == game)
+                .OrderByDescending(p => p.EndsAt).Select(p => (DateTime?)p.EndsAt).FirstOrDefaultAsync(cancellationToken);
+            var period = new LeaderboardPeriod { Game = game, StartsAt = Start(last, now) };
+            period.EndsAt = period.StartsAt + options.Value.PeriodLength;
+            db.LeaderboardPeriods.Add(period);
+            try
+            {
+                await db.SaveChangesAsync(cancellationToken);
+                return period;
+            }
+            catch (DbUpdateException error) when (DbErrors.IsUniqueViolation(error) && attempt < Attempts)
+            {
+                // Another request or instance started the same period.
+                db.ChangeTracker.Clear();
+            }
+        }
+    }
+
+    /// <summary>Keeps the better of the stored and the new score; a new best moves the tie-break time.</summary>
+    public async Task<int> RecordAsync(long periodId, long playerId, int score, CancellationToken cancellationToken)
+    {
+        var now = time.GetUtcNow().UtcDateTime;
+        var row = db.LeaderboardScores.Where(s => s.PeriodId == periodId && s.PlayerId == playerId);
+        if (await row.AnyAsync(cancellationToken))
+        {
+            await row.Where(s => s.Score < score)
+                .ExecuteUpdateAsync(u => u.SetProperty(s => s.Score, score).SetProperty(s => s.AchievedAt, now), cancellationToken);
+        }
+        else
+        {
+            db.LeaderboardScores.Add(new LeaderboardScore { PeriodId = periodId, PlayerId = playerId, Score = score, AchievedAt = now });
+            await db.SaveChangesAsync(cancellationToken);
+        }
+        return await row.Select(s => s.Score).SingleAsync(cancellationToken);
+    }
+
+    /// <summary>The first <paramref name="take"/> rows: higher score first, then the earlier score, then the lower id.</summary>
+    public async Task<List<Standing>> StandingsAsync(long periodId, int take, CancellationToken cancellationToken)
+    {
+        var rows = await db.LeaderboardScores.AsNoTracking().Where(s => s.PeriodId == periodId)
+            .OrderByDescending(s => s.Score).ThenBy(s => s.AchievedAt).ThenBy(s => s.PlayerId)
+            .Take(take)
+            .Join(db.Players, s => s.PlayerId, p => p.Id, (s, p) => new { s.PlayerId, p.Name, p.PictureUrl, s.Score, s.AchievedAt })
+            .ToListAsync(cancellationToken);
+        // The join may lose the order on some providers: sort again in memory.
+        var ordered = rows.OrderByDescending(r => r.Score).ThenBy(r => r.AchievedAt).ThenBy(r => r.PlayerId).ToList();
+        var standings = new List<Standing>(ordered.Count);
+        for (var i = 0; i < ordered.Count; i++)
+        {
+            var rank = i > 0 && ordered[i].Score == ordered[i - 1].Score ? standings[i - 1].Rank : i + 1;
+            standings.Add(new Standing(i + 1, rank, ordered[i].PlayerId, ordered[i].Name, ordered[i].PictureUrl, ordered[i].Score));
+        }
+        return standings;
+    }
+
+    private DateTime Start(DateTime? lastEnd, DateTime now)
+    {
+        var length = options.Value.PeriodLength;
+        var from = lastEnd ?? options.Value.Anchor.UtcDateTime;
+        if (from > now)
+        {
+            return from;
+        }
+        var whole = (now - from).Ticks / length.Ticks;
+        return from + TimeSpan.FromTicks(whole * length.Ticks);
+    }
+}

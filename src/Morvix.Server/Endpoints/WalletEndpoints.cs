@@ -1,0 +1,68 @@
+using Morvix.Server.Api;
+using Morvix.Server.Domain.CashOut;
+using Morvix.Server.Domain.Exchange;
+using Morvix.Server.Domain.Redeem;
+using Morvix.Server.Domain.Referrals;
+
+namespace Morvix.Server.Endpoints;
+
+/// <summary>Exchange, cash-out, redeem codes and the referrer.</summary>
+public static class WalletEndpoints
+{
+    public static void MapWalletEndpoints(this IEndpointRouteBuilder routes)
+    {
+        routes.MapApi("exchange-user-coins", ExchangeAsync);
+        routes.MapApi("get-cash-withdrawals", CashOutAsync);
+        routes.MapApi("get-redeem-code-reward", RedeemAsync);
+        routes.MapApi("set-referrer-code", SetReferrerAsync);
+    }
+
+    public static async Task<ApiResponse> ExchangeAsync(ApiCall call)
+    {
+        if (!call.Body.TryGetInt("coin_amount", out var amount, out var error)
+            || !call.Body.TryGetInt("from_coin", out var from, out error)
+            || !call.Body.TryGetInt("to_coin", out var to, out error))
+        {
+            return error;
+        }
+        if (amount is null || from is null || to is null)
+        {
+            return ApiResponse.Error(ApiStatus.BadRequest, "\"coin_amount\", \"from_coin\" and \"to_coin\" are required.");
+        }
+        return await call.Get<ExchangeService>().ExchangeAsync(call.PlayerId, amount.Value, from.Value, to.Value, call.Aborted);
+    }
+
+    public static async Task<ApiResponse> CashOutAsync(ApiCall call)
+    {
+        if (!call.Body.TryGetInt("coin_amount", out var amount, out var error)
+            || !call.Body.TryGetInt("method", out var method, out error)
+            || !call.Body.TryGetText("account_info", out var account, out error))
+        {
+            return error;
+        }
+        if (amount is null || method is null)
+        {
+            return ApiResponse.Error(ApiStatus.BadRequest, "\"coin_amount\" and \"method\" are required.");
+        }
+        return await call.Get<CashOutService>().RequestAsync(call.PlayerId, amount.Value, method.Value, account ?? "", call.Aborted);
+    }
+
+    public static async Task<ApiResponse> RedeemAsync(ApiCall call)
+    {
+        if (!call.Body.TryGetText("code", out var code, out var error))
+        {
+            return error;
+        }
+        var address = call.Http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+        return await call.Get<RedeemService>().RedeemAsync(call.PlayerId, address, code ?? "", call.Aborted);
+    }
+
+    public static async Task<ApiResponse> SetReferrerAsync(ApiCall call)
+    {
+        if (!call.Body.TryGetText("referrer_code", out var code, out var error))
+        {
+            return error;
+        }
+        return await call.Get<ReferralService>().SetReferrerAsync(call.PlayerId, code ?? "", call.Aborted);
+    }
+}

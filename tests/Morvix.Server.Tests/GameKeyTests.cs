@@ -1,0 +1,73 @@
+using Morvix.Server.Domain;
+
+namespace Morvix.Server.Tests;
+
+public sealed class GameKeyTests
+{
+    private static async Task<string> MathKeyAsync(ServerHost host, SignedInPlayer player)
+    {
+        var answer = await host.CallAsync("get-math-game-token", player, Economy.Body(("token_type", "token")));
+        Assert.Equal(200, answer.StatusCode);
+        return answer.Text("Key");
+    }
+
+    private static Task<Envelope> ReportScoreAsync(ServerHost host, string key, object score) =>
+        host.PostApiAsync("report-math-score", new Dictionary<string, object> { ["key"] = key, ["score"] = score });
+
+    private static Task<Envelope> ReportLudoAsync(ServerHost host, string key, string result) =>
+        host.PostApiAsync("report-ludo-result", new Dictionary<string, object> { ["key"] = key, ["result"] = result });
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Math_keys_report_one_plausible_score_before_they_expire_and_the_board_keeps_the_best(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions());
+        var ann = await host.SignInGuestAsync("ann");
+        var keys = new List<string>();
+        for (var i = 0; i < 5; i++)
+        {
+            keys.Add(await MathKeyAsync(host, ann));
+        }
+        Assert.Equal(5, keys.Distinct().Count());
+        host.Clock.Advance(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(200, (await ReportScoreAsync(host, keys[0], 300)).StatusCode);
+        var parallel = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => ReportScoreAsync(host, keys[1], 200))));
+        Assert.Single(parallel, a => a.StatusCode == 200);
+        Assert.All(parallel.Where(a => a.StatusCode != 200), a => Assert.Equal(409, a.StatusCode));
+        Assert.Equal(300, parallel.Single(a => a.StatusCode == 200).Data.GetProperty("BestScore").GetInt32());
+        // 60 seconds of play cannot give more than 610 points at 10 a second.
+        Assert.Equal(400, (await ReportScoreAsync(host, keys[2], 611)).StatusCode);
+        Assert.Equal(409, (await ReportScoreAsync(host, keys[2], 10)).StatusCode);
+        Assert.Equal(404, (await ReportScoreAsync(host, "not-a-key", 10)).StatusCode);
+        host.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(409, (await ReportScoreAsync(host, keys[3], 10)).StatusCode);
+        Assert.Equal(400, (await host.CallAsync("get-math-game-token", ann, Economy.Body(("token_type", "coin")))).StatusCode);
+
+        var board = await host.CallAsync("get-leaderboard", ann, Economy.Body(("game_name", "math")));
+        Assert.Equal(300, board.Data.GetProperty("Leaderboard")[0].GetProperty("Score").GetInt32());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Ludo_keys_need_the_minimum_debit_the_fee_and_pay_a_win_once(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["Accounts:SignUpTokenBonus"] = "30" });
+        var ann = await host.SignInGuestAsync("ann");
+        Assert.Equal(409, (await host.CallAsync("get-ludo-game-key", ann, Economy.Body(("token_type", "coin")))).StatusCode);
+        Assert.Equal(400, (await host.CallAsync("get-ludo-game-key", ann, Economy.Body(("token_type", "gold")))).StatusCode);
+
+        var key = (await host.CallAsync("get-ludo-game-key", ann, Economy.Body(("token_type", "token")))).Text("Key");
+        Assert.Equal(10, (await host.BalanceAsync(ann)).Tokens);
+        Assert.Equal(409, (await host.CallAsync("get-ludo-game-key", ann, Economy.Body(("token_type", "token")))).StatusCode);
+        var reports = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => Task.Run(() => ReportLudoAsync(host, key, "win"))));
+
+        Assert.Single(reports, r => r.StatusCode == 200);
+        Assert.Equal(10 + 36, (await host.BalanceAsync(ann)).Tokens);
+        await host.FundAsync(ann, CoinType.Coin, 50);
+        var coinKey = (await host.CallAsync("get-ludo-game-key", ann, Economy.Body(("token_type", "coin")))).Text("Key");
+        Assert.Equal(0, (await ReportLudoAsync(host, coinKey, "loss")).Data.GetProperty("PrizeAmount").GetInt32());
+        Assert.Equal(409, (await ReportLudoAsync(host, coinKey, "win")).StatusCode);
+        var rows = (await host.CallAsync("get-user-transactions", ann)).Data.EnumerateArray()
+            .Select(r => (r.GetProperty("Category").GetString(), r.GetProperty("IsCredit").GetInt32(), r.GetProperty("Amount").GetInt64())).ToList();
+        Assert.Equal([("ludo-coin", 0, 50), ("admin", 1, 50), ("ludo-token", 1, 36), ("ludo-token", 0, 20), ("signup", 1, 30)], rows);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Text.Json;
+
+namespace Morvix.Server.Tests;
+
+public sealed class TaskAndReferralTests
+{
+    private static async Task<string> ReferCodeAsync(ServerHost host, SignedInPlayer player) =>
+        (await host.CallAsync("get-user-details", player)).Text("ReferCode");
+
+    private static Task<Envelope> SetReferrerAsync(ServerHost host, SignedInPlayer player, string code) =>
+        host.CallAsync("set-referrer-code", player, Economy.Body(("referrer_code", code)));
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Referrals_check_the_code_answer_only_the_name_and_never_loop(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+        var ann = await host.SignInGuestAsync("ann");
+        var bob = await host.SignInGuestAsync("bob");
+        var cat = await host.SignInGuestAsync("cat");
+        var annCode = await ReferCodeAsync(host, ann);
+
+        Assert.Equal("You cannot refer yourself", (await SetReferrerAsync(host, ann, annCode.ToLowerInvariant())).StatusMessage);
+        Assert.Equal("Invalid Referrer Code", (await SetReferrerAsync(host, bob, "ZZZZZZZZ")).StatusMessage);
+        Assert.Equal("Invalid Referrer Code", (await SetReferrerAsync(host, bob, annCode + "X")).StatusMessage);
+
+        var set = await SetReferrerAsync(host, bob, annCode.ToLowerInvariant());
+        Assert.Equal(200, set.StatusCode);
+        Assert.Equal(["Name"], set.Data.EnumerateObject().Select(p => p.Name));
+        Assert.Equal((await host.CallAsync("get-user-details", ann)).Text("Name"), set.Text("Name"));
+        Assert.Equal(set.Text("Name"), (await host.CallAsync("get-user-details", bob)).Text("Referrer"));
+        Assert.Equal(409, (await SetReferrerAsync(host, bob, await ReferCodeAsync(host, cat))).StatusCode);
+
+        // ann -> bob -> cat: neither bob nor cat may become ann's referrer.
+        Assert.Equal(200, (await SetReferrerAsync(host, cat, await ReferCodeAsync(host, bob))).StatusCode);
+        Assert.Equal(400, (await SetReferrerAsync(host, ann, await ReferCodeAsync(host, bob))).StatusCode);
+        Assert.Equal(400, (await SetReferrerAsync(host, ann, await ReferCodeAsync(host, cat))).StatusCode);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Tasks_show_progress_and_a_claim_pays_the_first_finished_task_once(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+        var ann = await host.SignInGuestAsync("ann");
+        var tasks = await host.CallAsync("get-user-tasks-status", ann);
+        Assert.Equal(
+            """[{"RewardType":1,"TaskType":1,"Reward":500,"OutOF":1,"Completed":0,"Claimed":false},{"RewardType":1,"TaskType":1,"Reward":3000,"OutOF":5,"Completed":0,"Claimed":false},{"RewardType":1,"TaskType":0,"Reward":150,"OutOF":3,"Completed":0,"Claimed":false}]""",
+            JsonSerializer.Serialize(tasks.Data));
+        Assert.Equal(409, (await host.CallAsync("get-user-tasks", ann)).StatusCode);
+
+        var annCode = await ReferCodeAsync(host, ann);
+        for (var i = 0; i < 6; i++)
+        {
+            Assert.Equal(200, (await SetReferrerAsync(host, await host.SignInGuestAsync($"friend-{i}"), annCode)).StatusCode);
+        }
+        var claims = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => host.CallAsync("get-user-tasks", ann))));
+
+        Assert.Equal([500, 3000], claims.Where(c => c.StatusCode == 200).Select(c => c.Data.GetProperty("CoinAmount").GetInt32()).Order());
+        Assert.All(claims.Where(c => c.StatusCode != 200), c => Assert.Equal(409, c.StatusCode));
+        Assert.Equal(100 + 3500, (await host.BalanceAsync(ann)).Tokens);
+        var after = (await host.CallAsync("get-user-tasks-status", ann)).Data.EnumerateArray()
+            .Select(t => (t.GetProperty("Completed").GetInt32(), t.GetProperty("Claimed").GetBoolean())).ToArray();
+        // Progress stops at the goal so that the hub's "Completed equals OutOF" shows it finished.
+        Assert.Equal([(1, true), (5, true), (0, false)], after);
+    }
+}
