@@ -48,6 +48,31 @@ public sealed class GameKeyTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Scores_of_one_player_reported_at_once_all_succeed_and_the_best_one_stays(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions());
+        var reports = new List<(int Player, string Key, int Score)>();
+        for (var p = 1; p <= 5; p++)
+        {
+            var player = await host.SignInGuestAsync($"player-{p}");
+            for (var k = 0; k < 6; k++)
+            {
+                reports.Add((p, await MathKeyAsync(host, player), 100 * p + 10 * k));
+            }
+        }
+        host.Clock.Advance(TimeSpan.FromSeconds(60));
+
+        var answers = await Task.WhenAll(reports.Select(r => Task.Run(() => ReportScoreAsync(host, r.Key, r.Score))));
+
+        Assert.All(answers, a => Assert.Equal(200, a.StatusCode));
+        Assert.All(reports.Zip(answers), pair => Assert.True(pair.Second.Data.GetProperty("BestScore").GetInt32() >= pair.First.Score));
+        var viewer = await host.SignInGuestAsync("viewer");
+        var board = await host.CallAsync("get-leaderboard", viewer, Economy.Body(("game_name", "math")));
+        Assert.Equal([550, 450, 350, 250, 150],
+            board.Data.GetProperty("Leaderboard").EnumerateArray().Select(r => r.GetProperty("Score").GetInt32()));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Ludo_keys_need_the_minimum_debit_the_fee_and_pay_a_win_once(DatabaseKind kind)
     {
         await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["Accounts:SignUpTokenBonus"] = "30" });

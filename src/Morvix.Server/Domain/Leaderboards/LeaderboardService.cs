@@ -47,18 +47,17 @@ public sealed class LeaderboardService(MorvixDbContext db, IOptions<LeaderboardO
     public async Task<int> RecordAsync(long periodId, long playerId, int score, CancellationToken cancellationToken)
     {
         var now = time.GetUtcNow().UtcDateTime;
-        var row = db.LeaderboardScores.Where(s => s.PeriodId == periodId && s.PlayerId == playerId);
-        if (await row.AnyAsync(cancellationToken))
-        {
-            await row.Where(s => s.Score < score)
-                .ExecuteUpdateAsync(u => u.SetProperty(s => s.Score, score).SetProperty(s => s.AchievedAt, now), cancellationToken);
-        }
-        else
-        {
-            db.LeaderboardScores.Add(new LeaderboardScore { PeriodId = periodId, PlayerId = playerId, Score = score, AchievedAt = now });
-            await db.SaveChangesAsync(cancellationToken);
-        }
-        return await row.Select(s => s.Score).SingleAsync(cancellationToken);
+        // One statement on both providers: two first scores of a player at once meet on the unique
+        // index and the later one becomes an update instead of failing.
+        await db.Database.ExecuteSqlAsync($"""
+            INSERT INTO "LeaderboardScores" ("PeriodId", "PlayerId", "Score", "AchievedAt")
+            VALUES ({periodId}, {playerId}, {score}, {now})
+            ON CONFLICT ("PeriodId", "PlayerId") DO UPDATE
+            SET "Score" = excluded."Score", "AchievedAt" = excluded."AchievedAt"
+            WHERE excluded."Score" > "LeaderboardScores"."Score"
+            """, cancellationToken);
+        return await db.LeaderboardScores.Where(s => s.PeriodId == periodId && s.PlayerId == playerId)
+            .Select(s => s.Score).SingleAsync(cancellationToken);
     }
 
     /// <summary>The first <paramref name="take"/> rows: higher score first, then the earlier score, then the lower id.</summary>
