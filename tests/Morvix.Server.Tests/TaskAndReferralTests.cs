@@ -37,6 +37,33 @@ public sealed class TaskAndReferralTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Players_naming_each_other_round_a_ring_at_once_never_close_it(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+        var rings = new List<(SignedInPlayer Player, string Code)[]>();
+        foreach (var size in new[] { 2, 2, 2, 2, 2, 2, 2, 2, 3, 3, 3, 4, 4, 4 })
+        {
+            var ring = new (SignedInPlayer, string)[size];
+            for (var i = 0; i < size; i++)
+            {
+                var player = await host.SignInGuestAsync($"ring-{rings.Count}-{i}");
+                ring[i] = (player, await ReferCodeAsync(host, player));
+            }
+            rings.Add(ring);
+        }
+
+        // Each player names the next one of the ring; the last names the first.
+        var answers = await Task.WhenAll(rings.Select(ring => Task.WhenAll(ring.Select((member, i) =>
+            Task.Run(() => SetReferrerAsync(host, member.Player, ring[(i + 1) % ring.Length].Code))))));
+
+        Assert.All(answers, ring =>
+        {
+            Assert.Equal(ring.Length - 1, ring.Count(a => a.StatusCode == 200));
+            Assert.Equal(400, ring.Single(a => a.StatusCode != 200).StatusCode);
+        });
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task Tasks_show_progress_and_a_claim_pays_the_first_finished_task_once(DatabaseKind kind)
     {
         await using var host = await ServerHost.StartAsync(kind);

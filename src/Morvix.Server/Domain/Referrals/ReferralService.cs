@@ -10,6 +10,8 @@ namespace Morvix.Server.Domain.Referrals;
 public sealed class ReferralService(MorvixDbContext db)
 {
     private const int MaxChain = 10_000;
+    // Names the PostgreSQL advisory lock that takes referrer writes one at a time.
+    private const long ReferralLock = 0x5245_4645_5252_4552;
     private static readonly ApiResponse Invalid = ApiResponse.Error(ApiStatus.BadRequest, "Invalid Referrer Code");
 
     public async Task<ApiResponse> SetReferrerAsync(long playerId, string typed, CancellationToken cancellationToken)
@@ -29,12 +31,21 @@ public sealed class ReferralService(MorvixDbContext db)
         {
             return ApiResponse.Error(ApiStatus.BadRequest, "You cannot refer yourself");
         }
+        // The check and the write share one transaction that no other referrer write overlaps:
+        // two players naming each other at once (or any ring of them) would otherwise both pass
+        // the check. SQLite transactions here begin immediate and so already queue as writers.
+        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        if (db.Database.IsNpgsql())
+        {
+            await db.Database.ExecuteSqlAsync($"SELECT pg_advisory_xact_lock({ReferralLock})", cancellationToken);
+        }
         if (await LeadsBackAsync(referrer.Id, playerId, cancellationToken))
         {
             return ApiResponse.Error(ApiStatus.BadRequest, "This player joined through you and cannot be your referrer.");
         }
         var set = await db.Players.Where(p => p.Id == playerId && p.ReferrerId == null)
             .ExecuteUpdateAsync(s => s.SetProperty(p => p.ReferrerId, referrer.Id), cancellationToken);
+        await transaction.CommitAsync(cancellationToken);
         return set == 1
             ? ApiResponse.Ok(new ReferrerData(referrer.Name))
             : ApiResponse.Error(ApiStatus.Conflict, "Your referrer is already set.");
