@@ -8,9 +8,10 @@ public static class DatabaseRegistration
     public static IServiceCollection AddMorvixDatabase(this IServiceCollection services, DatabaseOptions options)
     {
         services.AddSingleton(options);
+        services.AddSingleton<CommandFailureLogger>();
         if (options.UsesPostgres)
         {
-            services.AddDbContextPool<PostgresMorvixDbContext>(o => o.UseNpgsql(options.PostgresConnectionString));
+            services.AddDbContextPool<PostgresMorvixDbContext>((sp, o) => Configure(sp, o.UseNpgsql(options.PostgresConnectionString)));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
             services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(options.PostgresConnectionString!));
         }
@@ -22,10 +23,16 @@ public static class DatabaseRegistration
                 Pooling = true,
                 DefaultTimeout = 30,
             }.ToString();
-            services.AddDbContextPool<SqliteMorvixDbContext>(o => o.UseSqlite(connection));
+            services.AddDbContextPool<SqliteMorvixDbContext>((sp, o) => Configure(sp, o.UseSqlite(connection)));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<SqliteMorvixDbContext>());
             services.AddSingleton<IAccountReads>(_ => new SqliteAccountReads(connection));
         }
         return services;
+    }
+
+    private static void Configure(IServiceProvider services, DbContextOptionsBuilder options)
+    {
+        options.AddInterceptors(services.GetRequiredService<CommandFailureLogger>());
+        CommandFailureLogger.LowerEfCoreFailureEvents(options);
     }
 }

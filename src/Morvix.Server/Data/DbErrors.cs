@@ -7,7 +7,10 @@ namespace Morvix.Server.Data;
 public static class DbErrors
 {
     /// <summary>True when a save failed because a unique index already holds the value.</summary>
-    public static bool IsUniqueViolation(DbUpdateException error) => error.InnerException switch
+    public static bool IsUniqueViolation(DbUpdateException error) => IsUniqueViolation(error.InnerException);
+
+    /// <summary>True when the database refused a command because a unique index already holds the value.</summary>
+    public static bool IsUniqueViolation(Exception? error) => error switch
     {
         SqliteException sqlite => sqlite.SqliteExtendedErrorCode is 2067 or 1555,
         PostgresException postgres => postgres.SqlState == PostgresErrorCodes.UniqueViolation,
