@@ -97,7 +97,7 @@ public sealed class RefreshTokenTests
         {
             "another player's refresh token" => player with { RefreshToken = other.RefreshToken },
             "another player's user id" => player with { UserId = other.UserId },
-            "an unknown refresh token" => player with { RefreshToken = "x" + player.RefreshToken[1..] },
+            "an unknown refresh token" => player with { RefreshToken = (player.RefreshToken[0] == 'x' ? "y" : "x") + player.RefreshToken[1..] },
             "no refresh token" => player with { RefreshToken = "" },
             "a forged access token" => player with { AccessToken = player.AccessToken[..^4] + "AAAA" },
             _ => player,

@@ -27,7 +27,14 @@ public sealed class LeaderboardService(MorvixDbContext db, IOptions<LeaderboardO
             }
             var last = await db.LeaderboardPeriods.AsNoTracking().Where(p => p.Game == game)
                 .OrderByDescending(p => p.EndsAt).Select(p => (DateTime?)p.EndsAt).FirstOrDefaultAsync(cancellationToken);
-            var period = new LeaderboardPeriod { Game = game, StartsAt = Start(last, now) };
+            var startsAt = Start(last, now);
+            if (startsAt > now && attempt < Attempts)
+            {
+                // The latest period ends in the future, so another request has just started the one
+                // that covers now: read it instead of starting the next one early.
+                continue;
+            }
+            var period = new LeaderboardPeriod { Game = game, StartsAt = startsAt };
             period.EndsAt = period.StartsAt + options.Value.PeriodLength;
             db.LeaderboardPeriods.Add(period);
             try
