@@ -50,19 +50,10 @@ public sealed class LeaderboardService(MorvixDbContext db, IOptions<LeaderboardO
         }
     }
 
-    private const int ScoreLock = 0x4d53;
-
     /// <summary>Keeps the better of the stored and the new score; a new best moves the tie-break time.</summary>
     public async Task<int> RecordAsync(long periodId, long playerId, int score, CancellationToken cancellationToken)
     {
         var now = time.GetUtcNow().UtcDateTime;
-        if (db.Database.IsNpgsql())
-        {
-            // Reports of one player queue behind each other until commit, so the best one is never
-            // replaced by a lower one that raced it.
-            await db.Database.ExecuteSqlAsync(
-                $"SELECT pg_advisory_xact_lock({ScoreLock}, {(int)(playerId % int.MaxValue)})", cancellationToken);
-        }
         // One statement on both providers: two first scores of a player at once meet on the unique
         // index and the later one becomes an update instead of failing.
         await db.Database.ExecuteSqlAsync($"""
