@@ -62,7 +62,7 @@ public sealed class OperationsTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            ServerHost.ClearSqlitePool(dataDirectory);
             Directory.Delete(dataDirectory, recursive: true);
         }
     }

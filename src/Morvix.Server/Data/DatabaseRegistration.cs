@@ -17,18 +17,21 @@ public static class DatabaseRegistration
         }
         else
         {
-            var connection = new SqliteConnectionStringBuilder
-            {
-                DataSource = options.SqlitePath,
-                Pooling = true,
-                DefaultTimeout = 30,
-            }.ToString();
+            var connection = SqliteConnectionString(options.SqlitePath);
             services.AddDbContextPool<SqliteMorvixDbContext>((sp, o) => Configure(sp, o.UseSqlite(connection)));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<SqliteMorvixDbContext>());
             services.AddSingleton<IAccountReads>(_ => new SqliteAccountReads(connection));
         }
         return services;
     }
+
+    /// <summary>The connection string of the SQLite database at <paramref name="path"/> (also the key of its pool).</summary>
+    public static string SqliteConnectionString(string path) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Pooling = true,
+        DefaultTimeout = 30,
+    }.ToString();
 
     private static void Configure(IServiceProvider services, DbContextOptionsBuilder options)
     {

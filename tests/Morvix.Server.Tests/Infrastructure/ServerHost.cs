@@ -133,8 +133,16 @@ public sealed class ServerHost : IAsyncDisposable
         }
         if (ownsDataDirectory)
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            ClearSqlitePool(DataDirectory);
             Directory.Delete(DataDirectory, recursive: true);
         }
     }
+
+    /// <summary>
+    /// Closes the pooled connections of one data folder's database, so the folder can be deleted.
+    /// Only that pool: clearing every pool would pull connections from under the other tests' servers.
+    /// </summary>
+    public static void ClearSqlitePool(string dataDirectory) =>
+        Microsoft.Data.Sqlite.SqliteConnection.ClearPool(new Microsoft.Data.Sqlite.SqliteConnection(
+            Morvix.Server.Data.DatabaseRegistration.SqliteConnectionString(Path.Combine(dataDirectory, "morvix.db"))));
 }

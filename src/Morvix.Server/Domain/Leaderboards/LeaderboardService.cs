@@ -25,14 +25,14 @@ public sealed class LeaderboardService(MorvixDbContext db, IOptions<LeaderboardO
             {
                 return open;
             }
-            var last = await db.LeaderboardPeriods.AsNoTracking().Where(p => p.Game == game)
-                .OrderByDescending(p => p.EndsAt).Select(p => (DateTime?)p.EndsAt).FirstOrDefaultAsync(cancellationToken);
-            var startsAt = Start(last, now);
-            if (startsAt > now && attempt < Attempts)
+            var latest = await db.LeaderboardPeriods.AsNoTracking().Where(p => p.Game == game)
+                .OrderByDescending(p => p.EndsAt).FirstOrDefaultAsync(cancellationToken);
+            var startsAt = Start(latest?.EndsAt, now);
+            if (latest is not null && startsAt > now)
             {
-                // The latest period ends in the future, so another request has just started the one
-                // that covers now: read it instead of starting the next one early.
-                continue;
+                // The latest period ends in the future: another request has just started the one that
+                // covers now. Use it rather than starting the next one early.
+                return latest;
             }
             var period = new LeaderboardPeriod { Game = game, StartsAt = startsAt };
             period.EndsAt = period.StartsAt + options.Value.PeriodLength;
