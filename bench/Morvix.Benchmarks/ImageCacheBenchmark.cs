@@ -7,7 +7,7 @@ using Morvix.Desktop.Storage;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Rendering;
 using Morvix.Engine.Scenes;
-using Morvix.Hub.Scripts;
+using Morvix.Hub.App;
 using Morvix.Testing;
 using Raylib_cs;
 using StbImageWriteSharp;

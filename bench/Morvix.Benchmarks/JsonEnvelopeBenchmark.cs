@@ -1,8 +1,8 @@
 using System.Text;
 using System.Text.Json;
 using BenchmarkDotNet.Attributes;
-using Morvix.Hub.Scripts.Json;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.Api.Json;
+using Morvix.Hub.Api.Records;
 
 namespace Morvix.Benchmarks;
 

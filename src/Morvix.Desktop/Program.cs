@@ -4,7 +4,7 @@ using Morvix.Desktop.DeepLinks;
 using Morvix.Desktop.Gallery;
 using Morvix.Engine;
 using Morvix.Hub;
-using Morvix.Hub.Scenes;
+using Morvix.Hub.App;
 
 // A hub of this user already runs: hand it the link and leave. A hub started by a link does not read it.
 var links = new DeepLinkSettings();

@@ -1,6 +1,7 @@
 using Morvix.Engine;
-using Morvix.Hub.Scenes;
-using Morvix.Hub.Scripts;
+using Morvix.Hub.App;
+using Morvix.Hub.Login;
+using Morvix.Hub.Menu;
 
 namespace Morvix.Hub;
 
@@ -10,9 +11,9 @@ public static class HubApp
     public static void RegisterScenes(EngineHost host, HubOptions options)
     {
         host.RegisterScene(SceneNames.Splash, scene => SplashScene.Build(scene, options));
-        host.RegisterScene(GameManager.LoginSceneName, LoginScene.Build);
-        host.RegisterScene(GameManager.MenuSceneName, MenuScene.Build);
-        host.RegisterScene(GameManager.GameSceneName, EmptyScene.Build);
+        host.RegisterScene(SceneNames.Login, LoginScene.Build);
+        host.RegisterScene(SceneNames.Menu, MenuScene.Build);
+        host.RegisterScene(SceneNames.Game, EmptyScene.Build);
     }
 
     /// <summary>Registers the scenes and loads the splash; the platform services must be registered first.</summary>

@@ -1,7 +1,7 @@
+using Microsoft.Extensions.Logging;
 using Morvix.Desktop.Imaging;
 using Morvix.Engine.Logging;
 using Morvix.Engine.Rendering;
-using Microsoft.Extensions.Logging;
 
 namespace Morvix.Desktop.Tests;
 

@@ -3,8 +3,7 @@ using Morvix.Desktop.Platform;
 using Morvix.Desktop.Storage;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
 using Morvix.Testing;
 
 namespace Morvix.Hub.Tests;

@@ -1,5 +1,5 @@
 using Morvix.Desktop.WebView;
-using Morvix.Hub.Scripts.WebView;
+using Morvix.Hub.WebView;
 
 namespace Morvix.Desktop.Tests.WebView;
 

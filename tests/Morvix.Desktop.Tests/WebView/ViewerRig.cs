@@ -3,7 +3,8 @@ using Morvix.Desktop.Platform;
 using Morvix.Desktop.WebView;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
-using Morvix.Hub.Scripts.WebView;
+using Morvix.Hub.App;
+using Morvix.Hub.WebView;
 using Morvix.Testing;
 
 namespace Morvix.Desktop.Tests.WebView;

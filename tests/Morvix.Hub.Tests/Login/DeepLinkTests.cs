@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
-using Morvix.Hub.Scenes;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
+using Morvix.Hub.Login;
 
 namespace Morvix.Hub.Tests.Login;
 

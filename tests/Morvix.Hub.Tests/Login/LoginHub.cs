@@ -1,10 +1,10 @@
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scenes;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
+using Morvix.Hub.Login;
 using Morvix.Hub.Tests.WebView;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.Login;
 
@@ -58,7 +58,7 @@ public sealed class LoginHub : IDisposable
     /// <summary>The texts of the toasts on screen now.</summary>
     public string[] ShownToasts() =>
         [.. (Hub.Host.Engine.Find(SceneNames.Canvas)?.Children ?? [])
-            .Select(c => c.GetBehaviour<Scripts.Object.ToastMessage>()?.toastText?.Text).OfType<string>()];
+            .Select(c => c.GetBehaviour<Morvix.Hub.UiServices.ToastMessage>()?.toastText?.Text).OfType<string>()];
 
     public string StoredRefreshToken => Hub.Secrets.Get(StaticStrings.KEY_JWT_REFRESH_TOKEN) ?? "";
 

@@ -1,5 +1,5 @@
-using Morvix.Hub.Scenes;
-using Morvix.Hub.Scripts;
+using Morvix.Hub.App;
+using Morvix.Hub.Login;
 
 namespace Morvix.Hub.Tests.Login;
 

@@ -1,4 +1,4 @@
-using Morvix.Hub.Scripts;
+using Morvix.Hub.Login;
 
 namespace Morvix.Hub.Tests.Login;
 

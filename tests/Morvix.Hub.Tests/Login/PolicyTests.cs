@@ -1,5 +1,4 @@
-using Morvix.Hub.Scenes;
-using Morvix.Hub.Scripts;
+using Morvix.Hub.Login;
 
 namespace Morvix.Hub.Tests.Login;
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
+using Morvix.Hub.App;
 using Morvix.Server;
 using Morvix.Server.Data;
 
@@ -37,7 +38,7 @@ public sealed class RealServer : IAsyncDisposable
             builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
             {
                 ["Server:DataDirectory"] = folder,
-                ["Auth:GuestEmailSuffix"] = Scripts.Static.BuildSettings.GuestEmailSuffix,
+                ["Auth:GuestEmailSuffix"] = Morvix.Hub.App.BuildSettings.GuestEmailSuffix,
                 ["Auth:RefreshReuseGrace"] = "00:00:00",
                 ["RateLimits:SignInPermits"] = "1000",
             });

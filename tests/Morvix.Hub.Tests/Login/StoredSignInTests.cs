@@ -1,5 +1,4 @@
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
 
 namespace Morvix.Hub.Tests.Login;
 

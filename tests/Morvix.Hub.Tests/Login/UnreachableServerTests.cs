@@ -1,6 +1,7 @@
 using Morvix.Engine.UI;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
+using Morvix.Hub.Login;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.Login;
 

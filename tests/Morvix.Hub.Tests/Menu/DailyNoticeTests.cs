@@ -1,6 +1,7 @@
 using System.Globalization;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
+using Morvix.Hub.Menu;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.Menu;
 

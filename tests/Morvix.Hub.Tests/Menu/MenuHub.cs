@@ -1,10 +1,11 @@
 using Morvix.Desktop.Platform;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
+using Morvix.Hub.Menu;
 using Morvix.Hub.Tests.UiServices;
 using Morvix.Hub.Tests.WebView;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.Menu;
 

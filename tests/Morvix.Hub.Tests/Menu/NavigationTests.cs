@@ -1,8 +1,7 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Object;
+using Morvix.Hub.Menu;
 
 namespace Morvix.Hub.Tests.Menu;
 

@@ -1,6 +1,6 @@
 using Morvix.Engine.Rendering;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
+using Morvix.Hub.Menu.Profile;
 
 namespace Morvix.Hub.Tests.Menu;
 

@@ -1,4 +1,4 @@
-using Morvix.Hub.Scenes.Templates;
+using Morvix.Hub.UiServices.Templates;
 
 namespace Morvix.Hub.Tests.Menu;
 

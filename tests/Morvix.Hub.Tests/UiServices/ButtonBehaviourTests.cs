@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scripts.OneTime;
+using Morvix.Hub.App;
+using Morvix.Hub.Sound;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.UiServices;
 

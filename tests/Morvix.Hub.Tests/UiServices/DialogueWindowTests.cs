@@ -1,7 +1,8 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scenes.Templates;
-using Morvix.Hub.Scripts;
+using Morvix.Hub.App;
+using Morvix.Hub.UiServices;
+using Morvix.Hub.UiServices.Templates;
 
 namespace Morvix.Hub.Tests.UiServices;
 

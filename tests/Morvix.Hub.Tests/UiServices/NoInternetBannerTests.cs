@@ -1,4 +1,5 @@
-using Morvix.Hub.Scenes.Templates;
+using Morvix.Hub.App;
+using Morvix.Hub.UiServices.Templates;
 
 namespace Morvix.Hub.Tests.UiServices;
 

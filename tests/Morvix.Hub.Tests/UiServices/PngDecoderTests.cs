@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Morvix.Hub.Scripts.Ui;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.UiServices;
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Rendering;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scenes;
-using Morvix.Hub.Scripts;
-using Morvix.Hub.Scripts.Theme;
+using Morvix.Hub.App;
+using Morvix.Hub.Sound;
+using Morvix.Hub.Theme;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.UiServices;
 

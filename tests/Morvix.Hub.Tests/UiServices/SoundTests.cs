@@ -1,5 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Morvix.Hub.Scripts;
+using Morvix.Hub.Sound;
 
 namespace Morvix.Hub.Tests.UiServices;
 

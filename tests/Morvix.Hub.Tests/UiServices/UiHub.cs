@@ -1,8 +1,9 @@
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scenes;
-using Morvix.Hub.Scripts;
+using Morvix.Hub.App;
+using Morvix.Hub.Sound;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.UiServices;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.Scripts.Ui;
+using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.UiServices;
 

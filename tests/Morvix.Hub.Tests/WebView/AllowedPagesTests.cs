@@ -1,4 +1,4 @@
-using Morvix.Hub.Scripts.WebView;
+using Morvix.Hub.WebView;
 
 namespace Morvix.Hub.Tests.WebView;
 

@@ -2,7 +2,8 @@ using Microsoft.Extensions.Logging;
 using Morvix.Desktop.Platform;
 using Morvix.Desktop.WebView;
 using Morvix.Engine.Platform;
-using Morvix.Hub.Scripts.Static;
+using Morvix.Hub.App;
+using Morvix.Hub.Login;
 
 namespace Morvix.Hub.Tests.WebView;
 

@@ -1,0 +1,7 @@
+namespace Morvix.Hub.Api.Records;
+
+public sealed class GetUserBalanceData
+{
+    public long TokenBalance { get; set; }
+    public long CoinBalance { get; set; }
+}

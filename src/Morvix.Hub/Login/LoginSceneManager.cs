@@ -1,0 +1,93 @@
+using Morvix.Engine.Platform;
+using Morvix.Engine.Scenes;
+using Morvix.Hub.App;
+
+namespace Morvix.Hub.Login;
+
+/// <summary>
+/// The login scene's controller: resumes a stored sign-in, or signs the player in with Google (system
+/// browser and deep link back) or as a guest of this device, then loads the menu scene. Every way in
+/// stores the pair, renews it once to prove it works and ends in <see cref="HandleLoginDetails"/>.
+/// </summary>
+public sealed partial class LoginSceneManager : Behaviour
+{
+    /// <summary>The group of sign-in buttons: shown while the player has to sign in.</summary>
+    public SceneObject? LoginButtonObject;
+
+    /// <summary>Development switch: skips every sign-in and uses <see cref="TestLoginDetails"/>.</summary>
+    public bool TestLogin;
+
+    /// <summary>Access token, refresh token and user id used when <see cref="TestLogin"/> is on.</summary>
+    public string[] TestLoginDetails = ["", "", ""];
+
+    /// <summary>Set by the first accepted sign-in link; every later link of this process is ignored.</summary>
+    public static bool deepLinkHandled;
+
+    private IDeepLinkSource? deepLinks;
+
+    private static GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No application object.");
+
+    private static HubSettings Settings => Game.Settings;
+
+    protected override void OnShown()
+    {
+        deepLinks = Host.Services.TryGet<IDeepLinkSource>();
+        if (deepLinks == null) return;
+        deepLinks.DeepLinkActivated -= OnDeepLinkActivated;
+        deepLinks.DeepLinkActivated += OnDeepLinkActivated;
+    }
+
+    protected override void OnHidden()
+    {
+        if (deepLinks != null) deepLinks.DeepLinkActivated -= OnDeepLinkActivated;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (TestLogin)
+        {
+            HandleLoginDetails(TestLoginDetails[0], TestLoginDetails[1], TestLoginDetails[2]);
+            return;
+        }
+        if (Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN).Length == 0)
+        {
+            ShowLoginButtons(true);
+            return;
+        }
+        ResumeStoredSignIn();
+    }
+
+    /// <summary>Completes a sign-in: the session in memory and in the store, then the menu scene.</summary>
+    public void HandleLoginDetails(string accessToken, string refreshToken, string uid)
+    {
+        Game.JWT_TOKEN = accessToken;
+        Game.USER_ID = uid;
+        StorePair(accessToken, refreshToken, uid);
+        ShowLoginButtons(false);
+        Game.StartMenuScene();
+    }
+
+    private static void StorePair(string accessToken, string refreshToken, string uid)
+    {
+        Settings.SetString(StaticStrings.KEY_JWT_TOKEN, accessToken);
+        Settings.SetString(StaticStrings.KEY_JWT_REFRESH_TOKEN, refreshToken);
+        Settings.SetString(StaticStrings.KEY_USER_ID, uid);
+    }
+
+    // Proves a fresh pair by one renewal: the menu on success; otherwise the store is cleared and the buttons come back.
+    private void VerifyNewPair()
+    {
+        StartTask(Game.RefreshToken(renewed =>
+        {
+            if (renewed) HandleLoginDetails(Game.JWT_TOKEN, Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN), Game.USER_ID);
+            else
+            {
+                Settings.DeleteAll();
+                ShowLoginButtons(true);
+            }
+            Game.uiManager?.ShowGameLoading(false);
+        }));
+    }
+
+    private void ShowLoginButtons(bool show) => LoginButtonObject?.SetActive(show);
+}

@@ -1,0 +1,68 @@
+using System.Globalization;
+using Morvix.Engine.Scenes;
+using Morvix.Engine.UI;
+using Morvix.Hub.Api.Records;
+using Morvix.Hub.App;
+
+namespace Morvix.Hub.Menu.Profile;
+
+/// <summary>
+/// The profile screen: the player's name, e-mail and exact balances, the server's information pages,
+/// sign-out and the entries to the redeem, cash-out and referral panels.
+/// </summary>
+public sealed class ProfileScreenManager : Behaviour
+{
+    public Label PlayerName = null!;
+    public Label PlayerEmail = null!;
+    public Label TokenText = null!;
+    public Label CoinText = null!;
+    public SceneObject? RedeemCodeItem;
+    public SceneObject? GetCashItem;
+    public SceneObject RedeemCodePanel = null!;
+    public SceneObject GetCashPanel = null!;
+    public SceneObject ReferAFriendPanel = null!;
+    public Image AvaterImage = null!;
+    public Image ReferenceCopy = null!;
+
+    private static GetUserDetailsData? User => GameManager.Instance?.userDetails;
+
+    protected override void OnFirstFrame()
+    {
+        PlayerName.Text = User?.Name ?? "";
+        PlayerEmail.Text = User?.Email ?? "";
+        ShowBalances();
+        AvaterImage.Sprite = ReferenceCopy.Sprite;
+    }
+
+    protected override void OnShown() => ShowBalances();
+
+    public void OnAboutUsButtonClicked() => OpenPage("about-us");
+
+    public void OnRateUsButtonClicked() => OpenPage("rate-us");
+
+    public void OnPrivacyButtonClicked() => OpenPage("privacy-policy");
+
+    public void OnTermsButtonClicked() => OpenPage("terms-and-conditions");
+
+    public void OnExitButtonClicked() => GameManager.Instance?.LogOut();
+
+    public void OnRedeemCodeButtonClick() => RedeemCodePanel.SetActive(true);
+
+    public void OnClaimRewardButtonClick() => GetCashPanel.SetActive(true);
+
+    public void OnReferAFriendButtonClicked() => ReferAFriendPanel.SetActive(true);
+
+    private void ShowBalances()
+    {
+        TokenText.Text = Plain(User?.TokenBalance ?? 0);
+        CoinText.Text = Plain(User?.CoinBalance ?? 0);
+    }
+
+    private static string Plain(long amount) => amount.ToString("0", CultureInfo.InvariantCulture);
+
+    private void OpenPage(string path)
+    {
+        if (GameManager.Instance is { } game)
+            StartTask(game.OpenWebPage(StaticStrings.BASE_URL + path + "?webview=true"));
+    }
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Morvix.Engine.Rendering;
+using Morvix.Engine.Scenes;
+using Morvix.Engine.UI;
+
+using Morvix.Hub.UiServices;
+
+namespace Morvix.Hub.Menu.Profile;
+
+/// <summary>The profile screen: the player's card, the wallet entries, the information pages and sign-out.</summary>
+public static class ProfileScreenScene
+{
+    // The player's card, the three wallet entries, the information pages and sign-out.
+    public static void Build(SceneObject screen, UiKit kit, MenuSceneManager menu,
+        (SceneObject getCash, SceneObject referAFriend) panels)
+    {
+        var profile = new ProfileScreenManager
+        {
+            RedeemCodePanel = menu.RedeemCodePanel!,
+            GetCashPanel = panels.getCash,
+            ReferAFriendPanel = panels.referAFriend,
+            ReferenceCopy = menu.AvatarImage,
+        };
+
+        var card = kit.Panel(screen, "Card", UiKit.Top, new Vector2(0, -12), new Vector2(410, 236));
+        var frame = UiKit.Box(card, "AvatarFrame", UiKit.Top, new Vector2(0, -14), new Vector2(92));
+        profile.AvaterImage = kit.AvatarFrame(frame, "AvaterImage");
+        profile.PlayerName = kit.TextBox(card, "PlayerName", "", UiKit.Top, new Vector2(0, -112), new Vector2(380, 30),
+            UiKit.CaptionSize + 1, kit.Palette.TextPrimary, bold: true);
+        profile.PlayerEmail = kit.TextBox(card, "PlayerEmail", "", UiKit.Top, new Vector2(0, -142), new Vector2(380, 24),
+            UiKit.SmallSize, kit.Palette.TextSecondary);
+        profile.TokenText = ProfileBalance(card, kit, "Token", kit.Coins.Token, -98);
+        profile.CoinText = ProfileBalance(card, kit, "Coin", kit.Coins.Diamond, 98);
+
+        var wallet = UiKit.Box(screen, "Wallet", UiKit.Top, new Vector2(0, -262), new Vector2(410, 52));
+        profile.RedeemCodeItem = kit.ClickButton(wallet, "RedeemCodeItem", kit.Buttons.Green, "Redeem", new Vector2(0, 0.5f),
+            Vector2.Zero, new Vector2(130, 50), profile.OnRedeemCodeButtonClick, UiKit.BodySize).Object;
+        profile.GetCashItem = kit.ClickButton(wallet, "GetCashItem", kit.Buttons.Yellow, "Get Cash", UiKit.Center,
+            Vector2.Zero, new Vector2(130, 50), profile.OnClaimRewardButtonClick, UiKit.BodySize).Object;
+        kit.ClickButton(wallet, "ReferAFriendItem", kit.Buttons.Blue, "Refer", new Vector2(1, 0.5f), Vector2.Zero,
+            new Vector2(130, 50), profile.OnReferAFriendButtonClicked, UiKit.BodySize);
+
+        var pages = UiKit.Box(screen, "Pages", UiKit.Top, new Vector2(0, -328), new Vector2(410, 106));
+        kit.ClickButton(pages, "AboutUsButton", kit.Buttons.DarkBlue, "About Us", new Vector2(0, 1), Vector2.Zero,
+            new Vector2(200, 48), profile.OnAboutUsButtonClicked, UiKit.BodySize);
+        kit.ClickButton(pages, "RateUsButton", kit.Buttons.DarkBlue, "Rate Us", Vector2.One, Vector2.Zero,
+            new Vector2(200, 48), profile.OnRateUsButtonClicked, UiKit.BodySize);
+        kit.ClickButton(pages, "PrivacyButton", kit.Buttons.DarkBlue, "Privacy Policy", Vector2.Zero, Vector2.Zero,
+            new Vector2(200, 48), profile.OnPrivacyButtonClicked, UiKit.BodySize);
+        kit.ClickButton(pages, "TermsButton", kit.Buttons.DarkBlue, "Terms", new Vector2(1, 0), Vector2.Zero,
+            new Vector2(200, 48), profile.OnTermsButtonClicked, UiKit.BodySize);
+
+        kit.ClickButton(screen, "ExitButton", kit.Buttons.Red, "Log Out", UiKit.Top, new Vector2(0, -452),
+            new Vector2(200, 52), profile.OnExitButtonClicked);
+        screen.AddBehaviour(profile);
+    }
+
+    private static Label ProfileBalance(SceneObject card, UiKit kit, string name, Sprite coin, float x)
+    {
+        var (_, text) = kit.CurrencyDisplay(card, name + "Balance", coin, UiKit.Bottom, new Vector2(x, 14),
+            new Vector2(190, 40), name + "Icon", name + "Text");
+        return text;
+    }
+}

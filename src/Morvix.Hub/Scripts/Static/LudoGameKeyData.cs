@@ -1,7 +1,0 @@
-namespace Morvix.Hub.Scripts.Static;
-
-/// <summary>The per-game key that goes into a web game's local address.</summary>
-public sealed class LudoGameKeyData
-{
-    public string? Key { get; set; }
-}

@@ -1,9 +1,0 @@
-namespace Morvix.Hub.Scripts.Static;
-
-public sealed class UserData
-{
-    public string? UserID { get; set; }
-    public string? Name { get; set; }
-    public string? Avatar { get; set; }
-    public int Balance { get; set; }
-}
