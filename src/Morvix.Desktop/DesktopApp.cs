@@ -155,6 +155,7 @@ public sealed class DesktopApp
             {
                 frame.Present();
                 FramesPresented++;
+                if (FramesPresented == 1) LogFirstFrame(log);
                 lastPresent = now;
                 windowChanged = false;
             }
@@ -173,6 +174,13 @@ public sealed class DesktopApp
         }
         host.Quit();
         log.LogInformation("Window closed: {Steps} frames stepped, {Drawn} drawn, {Presented} presented", host.FrameCount, FramesDrawn, FramesPresented);
+    }
+
+    // The start-up figure that release builds are measured by.
+    private static void LogFirstFrame(ILogger log)
+    {
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        log.LogInformation("First frame presented {Milliseconds:F0} ms after the process started", sinceStart.TotalMilliseconds);
     }
 
     private void DeliverScreenshots(FrameTarget frame)
