@@ -126,8 +126,9 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
             .Where(s => s.PeriodId == period.Id && s.PlayerId == round.PlayerId)
             .Select(s => (int?)s.Score).SingleOrDefaultAsync(cancellationToken) ?? 0;
         var remaining = round.EndsAt - time.GetUtcNow().UtcDateTime;
-        return ApiResponse.Ok(new MathRoundResultData(remaining <= TimeSpan.Zero, round.Score, Math.Max(best, round.Score),
-            round.RightAnswers, round.NextProblem, Milliseconds(remaining)));
+        var finished = remaining <= TimeSpan.Zero;
+        return ApiResponse.Ok(new MathRoundResultData(finished, round.Score, Math.Max(best, round.Score),
+            round.RightAnswers, round.NextProblem, Milliseconds(remaining), finished ? null : ProblemData(round.Seed, round.NextProblem)));
     }
 
     private Task<MathRound?> FindAsync(string keyText, CancellationToken cancellationToken)
