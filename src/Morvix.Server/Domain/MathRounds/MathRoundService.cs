@@ -16,7 +16,7 @@ namespace Morvix.Server.Domain.MathRounds;
 /// math leaderboard with every right answer, so the score counts whether or not the page asks again.
 /// </summary>
 public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, LeaderboardService boards,
-    IOptions<MathRoundOptions> options, TimeProvider time)
+    MathAnswerWriter writer, IOptions<MathRoundOptions> options, TimeProvider time)
 {
     public const string Right = "right";
     public const string Wrong = "wrong";
@@ -89,26 +89,14 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         var streak = verdict == Right ? round.Streak + 1 : 0;
         var points = verdict == Right ? MathScoring.PointsFor(problem, streak) : 0;
         var score = round.Score + points;
-        // Outside the transaction: starting a period may meet a concurrent start and retry.
         var period = points > 0 ? await boards.CurrentPeriodAsync(GameKeyService.Math, cancellationToken) : null;
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         // The problem number is the guard: of two answers racing for one problem, one moves it on.
-        var moved = await db.MathRounds.Where(r => r.Id == round.Id && r.NextProblem == problem)
-            .ExecuteUpdateAsync(s => s
-                .SetProperty(r => r.NextProblem, problem + 1)
-                .SetProperty(r => r.ProblemShownAt, now)
-                .SetProperty(r => r.Score, score)
-                .SetProperty(r => r.Streak, streak)
-                .SetProperty(r => r.RightAnswers, round.RightAnswers + (verdict == Right ? 1 : 0)), cancellationToken);
-        if (moved != 1)
+        var stored = await writer.StoreAsync(new MathAnswerWrite(round.Id, round.PlayerId, problem, now, score, streak,
+            round.RightAnswers + (verdict == Right ? 1 : 0), period?.Id));
+        if (!stored)
         {
             return NotCurrent;
         }
-        if (period is not null)
-        {
-            await boards.RecordAsync(period.Id, round.PlayerId, score, cancellationToken);
-        }
-        await transaction.CommitAsync(cancellationToken);
         return ApiResponse.Ok(new MathAnswerData(verdict, points, score, streak, Milliseconds(round.EndsAt - now),
             ProblemData(round.Seed, problem + 1)));
     }
