@@ -3,16 +3,21 @@ using Morvix.Server.Domain.Daily;
 using Morvix.Server.Domain.Exchange;
 using Morvix.Server.Domain.GameKeys;
 using Morvix.Server.Domain.Leaderboards;
+using Morvix.Server.Domain.MathRounds;
 using Morvix.Server.Domain.Redeem;
 using Morvix.Server.Domain.Referrals;
 using Morvix.Server.Domain.Tasks;
+using Morvix.Server.Games;
 
 namespace Morvix.Server;
 
 /// <summary>The services and settings of the rewards and the wallet.</summary>
 public static class EconomyRegistration
 {
-    /// <summary>The web games post their reports from the hub's local game server, another origin.</summary>
+    /// <summary>
+    /// The web games call the server from the hub's local game server, another origin; only
+    /// loopback origins, where the hub serves them, may.
+    /// </summary>
     public const string GameReportsCors = "game-reports";
 
     public static void AddEconomy(this IServiceCollection services, IConfiguration config)
@@ -32,6 +37,7 @@ public static class EconomyRegistration
             .ValidateOnStart();
         services.Configure<GameKeyOptions>(config.GetSection(GameKeyOptions.Section));
         services.Configure<RedeemOptions>(config.GetSection(RedeemOptions.Section));
+        services.Configure<MathRoundOptions>(config.GetSection(MathRoundOptions.Section));
 
         services.AddScoped<DailyRewardService>();
         services.AddScoped<TaskService>();
@@ -43,7 +49,11 @@ public static class EconomyRegistration
         services.AddScoped<LeaderboardService>();
         services.AddScoped<LeaderboardCloser>();
         services.AddScoped<GameKeyService>();
+        services.AddScoped<MathRoundService>();
+        services.AddSingleton<MathAnswerWriter>();
+        services.AddHostedService(sp => sp.GetRequiredService<MathAnswerWriter>());
         services.AddHostedService<LeaderboardCloseJob>();
-        services.AddCors(o => o.AddPolicy(GameReportsCors, p => p.AllowAnyOrigin().WithMethods("POST").WithHeaders("Content-Type")));
+        services.AddCors(o => o.AddPolicy(GameReportsCors,
+            p => p.SetIsOriginAllowed(LoopbackOrigin.IsLoopback).WithMethods("POST").WithHeaders("Content-Type")));
     }
 }

@@ -66,9 +66,8 @@ public static class ServerApp
         services.Configure<AuthOptions>(config.GetSection(AuthOptions.Section));
         services.Configure<AccountOptions>(config.GetSection(AccountOptions.Section));
         services.Configure<GameFilesOptions>(config.GetSection(GameFilesOptions.Section));
-        services.AddOptions<GetGameDetailsData>().Bind(config.GetSection(GetGameDetailsData.Section))
-            .PostConfigure<IOptions<ServerOptions>, IOptions<GameFilesOptions>>((game, s, files) =>
-                GameSettingsNormalizer.Normalize(game, s.Value.PublicBase, files.Value.ResolvedRoot));
+        services.Configure<GetGameDetailsData>(config.GetSection(GetGameDetailsData.Section));
+        services.AddSingleton<HostedGameFiles>();
         services.AddEconomy(config);
 
         services.AddMorvixDatabase(new DatabaseOptions
@@ -113,7 +112,6 @@ public static class ServerApp
             app.UseForwardedHeaders();
         }
         app.UseMiddleware<RequestLogMiddleware>();
-        app.UseGameFiles();
         app.UseCors();
         app.UseRateLimiter();
         if (app.Services.GetRequiredService<IOptions<AuthOptions>>().Value.Google.IsConfigured)
@@ -139,9 +137,11 @@ public static class ServerApp
         app.MapWalletEndpoints();
         app.MapLeaderboardEndpoints();
         app.MapGameKeyEndpoints();
+        app.MapMathRoundEndpoints();
         app.MapUnknownApi();
         app.MapBrowserSignIn();
         app.MapPageEndpoints();
         app.MapAvatarEndpoints();
+        app.MapGameFiles();
     }
 }

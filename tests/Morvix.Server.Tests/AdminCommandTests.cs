@@ -57,9 +57,8 @@ public sealed class AdminCommandTests
         var credit = await RunAsync(environment, "players", "adjust", player.UserId, "--currency", "token", "--amount", "400", "--reason", "Support gift");
         var overdraw = await RunAsync(environment, "players", "adjust", player.UserId, "--currency", "token", "--amount", "-100000", "--reason", "Too much");
 
-        var key = (await host.CallAsync("get-math-game-token", player, Economy.Body(("token_type", "token")))).Text("Key");
         host.Clock.Advance(TimeSpan.FromMinutes(1));
-        Assert.Equal(200, (await host.PostApiAsync("report-math-score", new Dictionary<string, object> { ["key"] = key, ["score"] = 42 })).StatusCode);
+        await host.PlayToScoreAsync(player, 40);
         Assert.Single((await host.CallAsync("get-leaderboard", player, Economy.Body(("game_name", "math")))).Data.GetProperty("Leaderboard").EnumerateArray());
         var close = await RunAsync(environment, "leaderboard", "close", "--game", "math");
         var check = await RunAsync(environment, "ledger", "check");

@@ -47,8 +47,8 @@ public sealed class GameAndAccountTests
             await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["GameFiles:Root"] = root });
             var game = await host.CallAsync("get-game-details", await host.SignInGuestAsync());
 
-            Assert.Equal("Build/game.wasm,index.html", game.Text("LudoFileNames"));
-            Assert.Equal("index.html", game.Text("MathFileNames"));
+            Assert.Equal("Build/game.wasm,index.html,morvix-config.json", game.Text("LudoFileNames"));
+            Assert.Equal("index.html,morvix-config.json", game.Text("MathFileNames"));
             Assert.Matches("^ludo-[0-9a-f]{10}$", game.Text("LudoFolderName"));
             Assert.Equal("http://127.0.0.1:5080/games/ludo/", game.Text("LudoGameURL"));
             Assert.Equal("http://127.0.0.1:5080/games/math/", game.Text("MathGameURl"));
@@ -77,9 +77,10 @@ public sealed class GameAndAccountTests
         await using var host = await ServerHost.StartAsync(DatabaseKind.Sqlite);
         var game = await host.CallAsync("get-game-details", await host.SignInGuestAsync());
 
-        Assert.Equal(("index.html", "index.html"), (game.Text("LudoFileNames"), game.Text("MathFileNames")));
+        Assert.Contains("index.html", game.Text("LudoFileNames").Split(','));
+        Assert.Contains("index.html", game.Text("MathFileNames").Split(','));
         using var page = await host.Client.GetAsync("games/math/index.html");
-        Assert.Contains("<h1>Math</h1>", await page.Content.ReadAsStringAsync());
+        Assert.Contains("<title>Math</title>", await page.Content.ReadAsStringAsync());
     }
 
     [Theory, OnSqlite, OnPostgres]

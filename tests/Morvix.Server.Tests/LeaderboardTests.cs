@@ -8,10 +8,8 @@ public sealed class LeaderboardTests
 {
     private static async Task ScoreAsync(ServerHost host, SignedInPlayer player, int score)
     {
-        var key = (await host.CallAsync("get-math-game-token", player, Economy.Body(("token_type", "token")))).Text("Key");
         host.Clock.Advance(TimeSpan.FromMinutes(5));
-        var answer = await host.PostApiAsync("report-math-score", new Dictionary<string, object> { ["key"] = key, ["score"] = score });
-        Assert.Equal(200, answer.StatusCode);
+        await host.PlayToScoreAsync(player, score);
     }
 
     [Theory, OnSqlite, OnPostgres]

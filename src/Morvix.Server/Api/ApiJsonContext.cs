@@ -22,4 +22,7 @@ namespace Morvix.Server.Api;
 [JsonSerializable(typeof(GetLeaderboardData))]
 [JsonSerializable(typeof(ReferrerData))]
 [JsonSerializable(typeof(GameReportData))]
+[JsonSerializable(typeof(MathRoundData))]
+[JsonSerializable(typeof(MathAnswerData))]
+[JsonSerializable(typeof(MathRoundResultData))]
 public sealed partial class ApiJsonContext : JsonSerializerContext;

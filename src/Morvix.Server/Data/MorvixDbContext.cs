@@ -23,6 +23,7 @@ public abstract class MorvixDbContext : DbContext
     public DbSet<LeaderboardPeriod> LeaderboardPeriods => Set<LeaderboardPeriod>();
     public DbSet<LeaderboardScore> LeaderboardScores => Set<LeaderboardScore>();
     public DbSet<GameKey> GameKeys => Set<GameKey>();
+    public DbSet<MathRound> MathRounds => Set<MathRound>();
     public DbSet<Withdrawal> Withdrawals => Set<Withdrawal>();
     public DbSet<RedeemCode> RedeemCodes => Set<RedeemCode>();
     public DbSet<RedeemUse> RedeemUses => Set<RedeemUse>();
@@ -103,6 +104,12 @@ public abstract class MorvixDbContext : DbContext
             e.Property(k => k.KeyHash).HasMaxLength(32);
             e.Property(k => k.Game).HasMaxLength(20);
             e.HasOne<Player>().WithMany().HasForeignKey(k => k.PlayerId);
+        });
+        model.Entity<MathRound>(e =>
+        {
+            e.HasIndex(r => r.GameKeyId).IsUnique();
+            e.HasOne<GameKey>().WithMany().HasForeignKey(r => r.GameKeyId);
+            e.HasOne<Player>().WithMany().HasForeignKey(r => r.PlayerId);
         });
         model.Entity<Withdrawal>(e =>
         {

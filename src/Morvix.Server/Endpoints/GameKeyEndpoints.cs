@@ -5,8 +5,8 @@ using Morvix.Server.Domain.GameKeys;
 namespace Morvix.Server.Endpoints;
 
 /// <summary>
-/// Keys for the web games, and the two reports the games send back with them. The reports carry
-/// no bearer token: the single-use key is their proof.
+/// Keys for the web games, and the Ludo report sent back with its key. The report carries no
+/// bearer token: the single-use key is its proof. Math keys start rounds (MathRoundEndpoints).
 /// </summary>
 public static class GameKeyEndpoints
 {
@@ -15,7 +15,6 @@ public static class GameKeyEndpoints
         routes.MapApi("get-ludo-game-key", LudoKeyAsync);
         routes.MapApi("get-math-game-token", MathKeyAsync);
         routes.MapApi("report-ludo-result", LudoResultAsync, ApiAccess.Anonymous).RequireCors(EconomyRegistration.GameReportsCors);
-        routes.MapApi("report-math-score", MathScoreAsync, ApiAccess.Anonymous).RequireCors(EconomyRegistration.GameReportsCors);
     }
 
     public static async Task<ApiResponse> LudoKeyAsync(ApiCall call)
@@ -52,18 +51,5 @@ public static class GameKeyEndpoints
             return ApiResponse.Error(ApiStatus.BadRequest, "\"key\" and \"result\" (\"win\" or \"loss\") are required.");
         }
         return await call.Get<GameKeyService>().ReportLudoAsync(key, result == "win", call.Aborted);
-    }
-
-    public static async Task<ApiResponse> MathScoreAsync(ApiCall call)
-    {
-        if (!call.Body.TryGetText("key", out var key, out var error) || !call.Body.TryGetInt("score", out var score, out error))
-        {
-            return error;
-        }
-        if (string.IsNullOrEmpty(key) || score is null)
-        {
-            return ApiResponse.Error(ApiStatus.BadRequest, "\"key\" and \"score\" are required.");
-        }
-        return await call.Get<GameKeyService>().ReportMathAsync(key, score.Value, call.Aborted);
     }
 }

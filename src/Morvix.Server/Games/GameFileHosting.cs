@@ -1,27 +1,40 @@
 using Microsoft.AspNetCore.StaticFiles;
-using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Options;
+using Morvix.Server.Hosting;
 
 namespace Morvix.Server.Games;
 
+/// <summary>
+/// Serves the hosted web games under "/games/" (the hub downloads them file by file): exactly the
+/// files the settings list, the generated configuration file included, whatever their extension.
+/// </summary>
 public static class GameFileHosting
 {
-    /// <summary>Serves the hosted web games under "/games/" (the hub downloads them file by file).</summary>
-    public static void UseGameFiles(this WebApplication app)
+    private const string OctetStream = "application/octet-stream";
+    private static readonly FileExtensionContentTypeProvider Types = new();
+
+    public static void MapGameFiles(this IEndpointRouteBuilder routes) =>
+        routes.MapMethods(GameFilesOptions.RequestPath + "/{game}/{**file}", [HttpMethods.Get, HttpMethods.Head],
+                (string game, string? file, HttpRequest request, HostedGameFiles hosted, IOptions<ServerOptions> server) =>
+                    Serve(game, file ?? "", request, hosted, server.Value))
+            .ExcludeFromDescription();
+
+    public static string ContentTypeOf(string file) => Types.TryGetContentType(file, out var type) ? type : OctetStream;
+
+    private static IResult Serve(string game, string file, HttpRequest request, HostedGameFiles hosted, ServerOptions server)
     {
-        var root = app.Services.GetRequiredService<IOptions<GameFilesOptions>>().Value.ResolvedRoot;
-        if (!Directory.Exists(root))
+        if (hosted.Files(game) is not { } files)
         {
-            return;
+            return Results.NotFound();
         }
-        var types = new FileExtensionContentTypeProvider();
-        types.Mappings[".data"] = "application/octet-stream";
-        types.Mappings[".unityweb"] = "application/octet-stream";
-        app.UseStaticFiles(new StaticFileOptions
+        request.HttpContext.Response.Headers.CacheControl = "no-cache";
+        if (file == GameConfigFile.FileName)
         {
-            FileProvider = new PhysicalFileProvider(root),
-            RequestPath = GameFilesOptions.RequestPath,
-            ContentTypeProvider = types,
-        });
+            return Results.Bytes(GameConfigFile.Content(GameConfigFile.PublicBase(server, request)), GameConfigFile.ContentType);
+        }
+        var listed = files.FirstOrDefault(f => string.Equals(f.Name, file, StringComparison.Ordinal));
+        return listed is null || !File.Exists(listed.FullPath)
+            ? Results.NotFound()
+            : Results.File(listed.FullPath, ContentTypeOf(listed.Name), lastModified: listed.LastWriteUtc, enableRangeProcessing: true);
     }
 }

@@ -3,25 +3,55 @@ using Morvix.Server.Api.Records;
 namespace Morvix.Server.Games;
 
 /// <summary>
-/// Makes the configured addresses absolute; download bases end in "/" because the hub appends file
-/// names. A game the server hosts gets its file list, folder and download base from what is hosted.
+/// The game settings as one request sees them: configured addresses made absolute (download bases
+/// end in "/" because the hub appends file names), and for a game the server hosts, its file list,
+/// folder and download base taken from what is hosted at this moment.
 /// </summary>
 public static class GameSettingsNormalizer
 {
-    public static void Normalize(GetGameDetailsData game, Uri publicBase, string gamesRoot)
+    public const string Ludo = "ludo";
+    public const string Math = "math";
+
+    public static GetGameDetailsData Normalize(GetGameDetailsData configured, Uri publicBase, HostedGameFiles hosted)
     {
-        if (HostedGame.Scan(Path.Combine(gamesRoot, "ludo"), "ludo") is { } ludo)
+        var game = Copy(configured);
+        var config = GameConfigFile.Content(publicBase);
+        if (hosted.Files(Ludo) is { } ludo)
         {
-            (game.LudoFileNames, game.LudoFolderName, game.LudoGameURL) = (ludo.FileNames, ludo.FolderName, "games/ludo/");
+            var ludoGame = HostedGame.From(Ludo, ludo, config);
+            (game.LudoFileNames, game.LudoFolderName, game.LudoGameURL) = (ludoGame.FileNames, ludoGame.FolderName, DownloadPath(Ludo));
         }
-        if (HostedGame.Scan(Path.Combine(gamesRoot, "math"), "math") is { } math)
+        if (hosted.Files(Math) is { } math)
         {
-            (game.MathFileNames, game.MathFolderName, game.MathGameURl) = (math.FileNames, math.FolderName, "games/math/");
+            var mathGame = HostedGame.From(Math, math, config);
+            (game.MathFileNames, game.MathFolderName, game.MathGameURl) = (mathGame.FileNames, mathGame.FolderName, DownloadPath(Math));
         }
         game.UpdateURL = Absolute(game.UpdateURL, publicBase);
         game.MathGameURl = DownloadBase(game.MathGameURl, publicBase);
         game.LudoGameURL = DownloadBase(game.LudoGameURL, publicBase);
+        return game;
     }
+
+    private static string DownloadPath(string game) => GameFilesOptions.RequestPath.TrimStart('/') + "/" + game + "/";
+
+    private static GetGameDetailsData Copy(GetGameDetailsData c) => new()
+    {
+        DollarSaleRate = c.DollarSaleRate,
+        DollarBuyRate = c.DollarBuyRate,
+        DebugMode = c.DebugMode,
+        Version = c.Version,
+        UpdateURL = c.UpdateURL,
+        MathFolderName = c.MathFolderName,
+        MathFileNames = c.MathFileNames,
+        MathGameURl = c.MathGameURl,
+        LudoFolderName = c.LudoFolderName,
+        LudoFileNames = c.LudoFileNames,
+        LudoGameURL = c.LudoGameURL,
+        LudoTokenSubsID = c.LudoTokenSubsID,
+        LudoCoinSubsID = c.LudoCoinSubsID,
+        MinimumLudoGameCoinCost = c.MinimumLudoGameCoinCost,
+        MinimumLudoGameTokenCost = c.MinimumLudoGameTokenCost,
+    };
 
     private static string DownloadBase(string value, Uri publicBase)
     {

@@ -4,16 +4,15 @@ using Morvix.Server.Api;
 using Morvix.Server.Api.Records;
 using Morvix.Server.Data;
 using Morvix.Server.Data.Entities;
-using Morvix.Server.Domain.Leaderboards;
 using Morvix.Server.Domain.Ledger;
 
 namespace Morvix.Server.Domain.GameKeys;
 
 /// <summary>
 /// Keys of web game matches. A Ludo key is bought with its entry fee; each key reports one result,
-/// once, before it expires. Math scores go to the math leaderboard's current period.
+/// once, before it expires. A math key starts one round (see MathRoundService).
 /// </summary>
-public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, LeaderboardService boards,
+public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger,
     IOptions<GameKeyOptions> options, IOptions<GetGameDetailsData> game, TimeProvider time)
 {
     public const string Math = "math";
@@ -80,31 +79,8 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
         return ApiResponse.Ok(new GameReportData(0, prize));
     }
 
-    public async Task<ApiResponse> ReportMathAsync(string keyText, int score, CancellationToken cancellationToken)
-    {
-        // Outside the transaction: starting a period may meet a concurrent start and retry.
-        var period = await boards.CurrentPeriodAsync(Math, cancellationToken);
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        var (key, refusal) = await UseAsync(keyText, Math, cancellationToken);
-        if (key is null)
-        {
-            return refusal!;
-        }
-        var played = time.GetUtcNow().UtcDateTime - key.IssuedAt;
-        var settings = options.Value;
-        if (score < 0 || score > settings.MathMaxScore || score > (played.TotalSeconds + 1) * settings.MathMaxPointsPerSecond)
-        {
-            // The key stays used: a refused report cannot be retried with a smaller score.
-            await transaction.CommitAsync(cancellationToken);
-            return ApiResponse.Error(ApiStatus.BadRequest, "This score is not plausible.");
-        }
-        var best = await boards.RecordAsync(period.Id, key.PlayerId, score, cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
-        return ApiResponse.Ok(new GameReportData(best, 0));
-    }
-
     /// <summary>Marks the key used, once; a second use, an expired key or another game's key is refused.</summary>
-    private async Task<(GameKey? Key, ApiResponse? Refusal)> UseAsync(string keyText, string gameName, CancellationToken cancellationToken)
+    public async Task<(GameKey? Key, ApiResponse? Refusal)> UseAsync(string keyText, string gameName, CancellationToken cancellationToken)
     {
         var hash = GameKeyText.Hash(keyText);
         var key = await db.GameKeys.AsNoTracking().SingleOrDefaultAsync(k => k.KeyHash == hash && k.Game == gameName, cancellationToken);

@@ -238,6 +238,54 @@ namespace Morvix.Server.Data.Migrations.Postgres
                     b.ToTable("LedgerEntries");
                 });
 
+            modelBuilder.Entity("Morvix.Server.Data.Entities.MathRound", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<DateTime>("EndsAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<long>("GameKeyId")
+                        .HasColumnType("bigint");
+
+                    b.Property<int>("NextProblem")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("PlayerId")
+                        .HasColumnType("bigint");
+
+                    b.Property<DateTime>("ProblemShownAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<int>("RightAnswers")
+                        .HasColumnType("integer");
+
+                    b.Property<int>("Score")
+                        .HasColumnType("integer");
+
+                    b.Property<long>("Seed")
+                        .HasColumnType("bigint");
+
+                    b.Property<DateTime>("StartedAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<int>("Streak")
+                        .HasColumnType("integer");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("GameKeyId")
+                        .IsUnique();
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("MathRounds");
+                });
+
             modelBuilder.Entity("Morvix.Server.Data.Entities.Player", b =>
                 {
                     b.Property<long>("Id")
@@ -542,6 +590,21 @@ namespace Morvix.Server.Data.Migrations.Postgres
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.LedgerEntry", b =>
                 {
+                    b.HasOne("Morvix.Server.Data.Entities.Player", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.MathRound", b =>
+                {
+                    b.HasOne("Morvix.Server.Data.Entities.GameKey", null)
+                        .WithMany()
+                        .HasForeignKey("GameKeyId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
                     b.HasOne("Morvix.Server.Data.Entities.Player", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")

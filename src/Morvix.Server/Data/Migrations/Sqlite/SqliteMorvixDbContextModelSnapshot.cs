@@ -223,6 +223,52 @@ namespace Morvix.Server.Data.Migrations.Sqlite
                     b.ToTable("LedgerEntries");
                 });
 
+            modelBuilder.Entity("Morvix.Server.Data.Entities.MathRound", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("EndsAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<long>("GameKeyId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("NextProblem")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("PlayerId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("ProblemShownAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("RightAnswers")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<int>("Score")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<long>("Seed")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("StartedAt")
+                        .HasColumnType("TEXT");
+
+                    b.Property<int>("Streak")
+                        .HasColumnType("INTEGER");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("GameKeyId")
+                        .IsUnique();
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("MathRounds");
+                });
+
             modelBuilder.Entity("Morvix.Server.Data.Entities.Player", b =>
                 {
                     b.Property<long>("Id")
@@ -515,6 +561,21 @@ namespace Morvix.Server.Data.Migrations.Sqlite
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.LedgerEntry", b =>
                 {
+                    b.HasOne("Morvix.Server.Data.Entities.Player", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.MathRound", b =>
+                {
+                    b.HasOne("Morvix.Server.Data.Entities.GameKey", null)
+                        .WithMany()
+                        .HasForeignKey("GameKeyId")
+                        .OnDelete(DeleteBehavior.Cascade)
+                        .IsRequired();
+
                     b.HasOne("Morvix.Server.Data.Entities.Player", null)
                         .WithMany()
                         .HasForeignKey("PlayerId")

@@ -1,0 +1,55 @@
+using PuppeteerSharp;
+
+namespace Morvix.Server.Tests.Infrastructure;
+
+/// <summary>The system's Chromium, headless, with a profile folder of its own that goes with it.</summary>
+public sealed class HeadlessChromium : IAsyncDisposable
+{
+    public const string ExecutablePath = "/usr/bin/chromium";
+
+    private readonly string profile;
+
+    private HeadlessChromium(IBrowser browser, string profile)
+    {
+        Browser = browser;
+        this.profile = profile;
+    }
+
+    public IBrowser Browser { get; }
+
+    public static async Task<HeadlessChromium> LaunchAsync()
+    {
+        var profile = Directory.CreateTempSubdirectory("morvix-chromium.").FullName;
+        List<string> args =
+        [
+            "--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking",
+            "--disable-component-update", "--disable-sync", "--user-data-dir=" + profile,
+        ];
+        if (Environment.UserName == "root")
+        {
+            args.Add("--no-sandbox");
+        }
+        var browser = await Puppeteer.LaunchAsync(new LaunchOptions
+        {
+            ExecutablePath = ExecutablePath,
+            Headless = true,
+            Args = [.. args],
+            DefaultViewport = new ViewPortOptions { Width = 450, Height = 800 },
+        });
+        return new HeadlessChromium(browser, profile);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Browser.CloseAsync();
+        await Browser.DisposeAsync();
+        try
+        {
+            Directory.Delete(profile, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Chromium may still be writing its last files; the folder is temporary anyway.
+        }
+    }
+}
