@@ -116,6 +116,24 @@ public sealed class DialogueWindowTests : IDisposable
     }
 
     [Fact]
+    public void Loading_or_the_banner_shown_again_stays_below_an_open_dialog_which_still_takes_its_clicks()
+    {
+        ui.UI.ShowGameLoading(true);
+        ui.UI.tmp_noInternet = true;
+        ui.UI.CheckInternetConnection();
+        ui.UI.ShowDialogueWindow("T", "D", Record("a"), cancelable: false);
+        ui.UI.ShowGameLoading(true);
+        ui.UI.CheckInternetConnection();
+
+        Assert.Equal(ui.Canvas.Children[^1], ui.UI.dialogueObject);
+        Assert.Equal("ConfirmButton", ui.Driver.Click($"{Window}/ConfirmButton")?.Name);
+        Assert.Equal(["a:True"], calls);
+
+        ui.UI.ShowGameLoading(true);
+        Assert.Equal(ui.Canvas.Children[^1], ui.UI.gameLoadingObject);
+    }
+
+    [Fact]
     public void The_close_control_hides_a_cancelable_window_with_a_click_and_no_answer()
     {
         ui.UI.ShowDialogueWindow("T", "D", Record("a"));
