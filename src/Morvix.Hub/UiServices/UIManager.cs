@@ -27,6 +27,7 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is { } gameManager) gameManager.uiManager = this;
         Host.KeepAcrossScenes(Object);
+        ListenToShortcutKeys();
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Engine.Input;
 using Morvix.Engine.UI;
 using Morvix.Hub.App;
 using Morvix.Hub.UiServices;
@@ -131,6 +132,20 @@ public sealed class DialogueWindowTests : IDisposable
 
         ui.UI.ShowGameLoading(true);
         Assert.Equal(ui.Canvas.Children[^1], ui.UI.gameLoadingObject);
+    }
+
+    [Theory]
+    [InlineData(true, Key.Escape, false, new string[0])]
+    [InlineData(false, Key.Escape, true, new string[0])]
+    [InlineData(false, Key.Enter, false, new[] { "a:True" })]
+    public void Escape_closes_only_a_cancelable_dialog_and_Enter_confirms(bool cancelable, Key key, bool staysShown, string[] answers)
+    {
+        ui.UI.ShowDialogueWindow("T", "D", Record("a"), cancelable);
+
+        ui.Driver.Press(key);
+
+        Assert.Equal(staysShown, IsShown);
+        Assert.Equal(answers, calls);
     }
 
     [Fact]
