@@ -1,6 +1,8 @@
 using Microsoft.Extensions.Options;
 using Morvix.Server.Api;
 using Morvix.Server.Api.Records;
+using Morvix.Server.Games;
+using Morvix.Server.Hosting;
 
 namespace Morvix.Server.Endpoints;
 
@@ -10,5 +12,6 @@ public static class GameEndpoints
         routes.MapApi("get-game-details", GetGameDetails);
 
     public static Task<ApiResponse> GetGameDetails(ApiCall call) =>
-        Task.FromResult(ApiResponse.Ok(call.Get<IOptions<GetGameDetailsData>>().Value));
+        Task.FromResult(ApiResponse.Ok(GameSettingsNormalizer.ResolvedFor(call.Get<IOptions<GetGameDetailsData>>().Value,
+            PublicAddress.For(call.Http.Request, call.Get<IOptions<ServerOptions>>().Value))));
 }

@@ -8,7 +8,8 @@ namespace Morvix.Server.Games;
 /// </summary>
 public static class GameSettingsNormalizer
 {
-    public static void Normalize(GetGameDetailsData game, Uri publicBase, string gamesRoot)
+    /// <param name="publicBase">Null: relative addresses stay relative until <see cref="ResolvedFor"/> a request.</param>
+    public static void Normalize(GetGameDetailsData game, Uri? publicBase, string gamesRoot)
     {
         if (HostedGame.Scan(Path.Combine(gamesRoot, "ludo"), "ludo") is { } ludo)
         {
@@ -23,14 +24,24 @@ public static class GameSettingsNormalizer
         game.LudoGameURL = DownloadBase(game.LudoGameURL, publicBase);
     }
 
-    private static string DownloadBase(string value, Uri publicBase)
+    /// <summary>A copy whose addresses are all absolute, relative ones taken from <paramref name="publicBase"/>.</summary>
+    public static GetGameDetailsData ResolvedFor(GetGameDetailsData game, Uri publicBase)
+    {
+        var copy = game.Copy();
+        copy.UpdateURL = Absolute(game.UpdateURL, publicBase);
+        copy.MathGameURl = DownloadBase(game.MathGameURl, publicBase);
+        copy.LudoGameURL = DownloadBase(game.LudoGameURL, publicBase);
+        return copy;
+    }
+
+    private static string DownloadBase(string value, Uri? publicBase)
     {
         var absolute = Absolute(value, publicBase);
         return absolute.EndsWith('/') ? absolute : absolute + "/";
     }
 
-    private static string Absolute(string value, Uri publicBase) =>
+    private static string Absolute(string value, Uri? publicBase) =>
         Uri.TryCreate(value, UriKind.Absolute, out var absolute) && absolute.Scheme is "http" or "https"
             ? absolute.AbsoluteUri
-            : new Uri(publicBase, value).AbsoluteUri;
+            : publicBase == null ? value : new Uri(publicBase, value).AbsoluteUri;
 }
