@@ -9,8 +9,8 @@ using Morvix.Testing;
 namespace Morvix.Hub.Tests;
 
 /// <summary>
-/// A headless hub on a fake clock: the real settings file and credentials file in a temporary
-/// folder, the real HTTP client, the hub's scenes with the splash loaded (so the application
+/// A headless hub on a fake clock: the real settings file, credentials file and data folders in a temporary
+/// folder, the shipped assets, the real HTTP client, the hub's scenes with the splash loaded (so the application
 /// object exists). Dispose removes the application object and restores the static switches.
 /// </summary>
 public sealed class TestHub : IDisposable
@@ -27,6 +27,8 @@ public sealed class TestHub : IDisposable
         Host.Engine.Services.Add<ISettingsStore>(Store);
         Host.Engine.Services.Add<IProtectedStorage>(Secrets);
         Host.Engine.Services.Add<IHttpTransport>(http);
+        Host.Engine.Services.Add<IAppFolders>(new DesktopFolders(Path.Combine(Folder, "data"), Path.Combine(Folder, "cache"),
+            Path.Combine(AppContext.BaseDirectory, "Assets")));
         if (start) HubApp.Start(Host.Engine, options ?? new HubOptions());
     }
 

@@ -43,7 +43,7 @@ public static class SplashScene
 
     private static void CreateSoundManager(Scene scene, HubAssets assets)
     {
-        var audio = scene.Host.Services.TryGet<IAudioSystem>() ?? new SilentAudioSystem();
+        var audio = scene.Host.Services.Get<IAudioSystem>();
         scene.CreateRoot("SoundManager").AddBehaviour(new SoundManager
         {
             musicSource = audio.CreateSource("Music"),
