@@ -69,6 +69,9 @@ public sealed class EngineHost
 
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
+    /// <summary>The names of the registered scenes, in no particular order.</summary>
+    public IEnumerable<string> RegisteredScenes => sceneBuilders.Keys;
+
     /// <summary>
     /// Loads a scene by name: destroys the current scene's objects (not the surviving ones) and builds
     /// the new one. Asked for during a frame, it happens at the end of that frame.
