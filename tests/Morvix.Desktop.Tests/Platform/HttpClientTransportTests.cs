@@ -2,7 +2,7 @@ using System.Text;
 using Morvix.Desktop.Platform;
 using Morvix.Engine.Platform;
 
-namespace Morvix.Hub.Tests;
+namespace Morvix.Desktop.Tests.Platform;
 
 public sealed class HttpClientTransportTests : IAsyncLifetime
 {
