@@ -26,7 +26,8 @@ public sealed class TestHub : IDisposable
         Secrets = new FileProtectedStorage(Path.Combine(Folder, "credentials.json"), log);
         Host.Engine.Services.Add<ISettingsStore>(Store);
         Host.Engine.Services.Add<IProtectedStorage>(Secrets);
-        Host.Engine.Services.Add<IHttpTransport>(http);
+        Sends = new SendCounter(http);
+        Host.Engine.Services.Add<IHttpTransport>(Sends);
         Host.Engine.Services.Add<IAppFolders>(new DesktopFolders(Path.Combine(Folder, "data"), Path.Combine(Folder, "cache"),
             Path.Combine(AppContext.BaseDirectory, "Assets")));
         if (start) HubApp.Start(Host.Engine, options ?? new HubOptions());
@@ -36,6 +37,9 @@ public sealed class TestHub : IDisposable
     public string Folder { get; }
     public FileSettingsStore Store { get; }
     public FileProtectedStorage Secrets { get; }
+
+    /// <summary>Every request the hub handed its HTTP client.</summary>
+    public SendCounter Sends { get; }
 
     public GameManager GameManager => GameManager.Instance ?? throw new InvalidOperationException("No application object.");
 
