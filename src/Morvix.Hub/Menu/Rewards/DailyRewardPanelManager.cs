@@ -42,6 +42,7 @@ public sealed class DailyRewardPanelManager : Behaviour
     public TaskHandle? timerRoutine;
 
     private IRandom? random;
+    private int pendingClaims;
 
     private static GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No application object.");
 
@@ -53,6 +54,8 @@ public sealed class DailyRewardPanelManager : Behaviour
     {
         timerRoutine?.Cancel();
         timerRoutine = null;
+        // Hiding abandons every claim still on its way.
+        pendingClaims = 0;
     }
 
     private void FetchStatus() =>
@@ -172,7 +175,18 @@ public sealed class DailyRewardPanelManager : Behaviour
             Game.uiManager?.ShowToast(WaitToast);
             return;
         }
-        StartTask(Game.SendApiRequest<Prizes>(null, StaticStrings.BASE_URL + ClaimPath, OnClaimed, OnClaimFailed));
+        pendingClaims++;
+        StartTask(Game.SendApiRequest<Prizes>(null, StaticStrings.BASE_URL + ClaimPath,
+            prize =>
+            {
+                pendingClaims--;
+                OnClaimed(prize);
+            },
+            message =>
+            {
+                pendingClaims--;
+                OnClaimFailed(message);
+            }));
     }
 
     private void OnClaimed(Prizes? prize)
@@ -191,6 +205,8 @@ public sealed class DailyRewardPanelManager : Behaviour
     private void OnClaimFailed(string message)
     {
         Log.LogInformation("Error: {Message}", message);
+        // A second tap's refusal ("already claimed") must not report a failure while the first claim may still pay.
+        if (pendingClaims > 0) return;
         Game.uiManager?.ShowDialogueWindow(ClaimFailedTitle, "Error: " + message, null, cancelable: false,
             headertext: "Error", cancelButtonText: "Cancel", confirmButtonText: "Ok");
     }

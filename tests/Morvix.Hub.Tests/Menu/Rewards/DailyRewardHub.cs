@@ -31,9 +31,10 @@ public sealed class DailyRewardHub : IAsyncDisposable
         return this;
     }
 
-    public DailyRewardHub Prize(int coinType, int amount)
+    public DailyRewardHub Prize(int coinType, int amount, Task? holdUntil = null)
     {
-        Server.Envelope(DailyRewardPanelManager.ClaimPath, 200, $"{{\"CoinType\":{coinType},\"CoinAmount\":{amount}}}");
+        Server.Answer(DailyRewardPanelManager.ClaimPath,
+            $"{{\"StatusCode\":200,\"Data\":{{\"CoinType\":{coinType},\"CoinAmount\":{amount}}}}}", holdUntil: holdUntil);
         return this;
     }
 

@@ -134,7 +134,8 @@ public sealed class DailyRewardPanelTests : IAsyncLifetime
     public async Task A_claim_hides_the_panel_and_flies_once_from_the_claimable_day_into_the_display_of_its_currency(int coinType,
         bool tokens)
     {
-        hub.Status(3, true).Prize(coinType, 200);
+        var answer = new TaskCompletionSource();
+        hub.Status(3, true).Prize(coinType, 200, answer.Task);
         await hub.OpenAsync();
         var ui = new UIDriver(Host.Engine);
         var tile = Panel.ItemObjects[2].Object.GetBehaviour<UIRect>()!.WorldPosition;
@@ -142,6 +143,9 @@ public sealed class DailyRewardPanelTests : IAsyncLifetime
         // Two taps before the answer: two claims; the first answer hides the panel and abandons the other.
         ui.Click("Canvas/DailyRewardPanel/Panel/ClaimButton");
         ui.Click("Canvas/DailyRewardPanel/Panel/ClaimButton");
+        Assert.True(await Host.RunUntilAsync(() => hub.ClaimRequests == 2));
+        Assert.True(hub.PanelObject.ActiveSelf);
+        answer.SetResult();
         Assert.True(await Host.RunUntilAsync(() => !hub.PanelObject.ActiveSelf));
         Host.StepFrames();
         var layer = hub.Hub.Ui.UI.CoinParent!;
@@ -154,7 +158,6 @@ public sealed class DailyRewardPanelTests : IAsyncLifetime
         var otherBefore = other.Text;
         Assert.True(Host.RunUntil(() => counted.Text == final, 4));
         Assert.Equal(otherBefore, other.Text);
-        Assert.Equal(2, hub.ClaimRequests);
         Assert.NotEqual(DailyRewardPanelManager.ClaimFailedTitle, hub.Hub.DialogTitle);
     }
 
