@@ -15,6 +15,7 @@ public static partial class MenuScene
         menu.RedeemCodePanel = Panel(canvas, kit, "RedeemCodePanel", "Redeem Code", "Have a code? Redeem it for a reward.");
         var getCash = Panel(canvas, kit, "GetCashPanel", "Get Cash", "Turn your gems into a payout.");
         var refer = Panel(canvas, kit, "ReferAFriendPanel", "Refer a Friend", "Share your code and earn with every friend who joins.");
+        menu.LeaderboardPanel = LeaderboardPanelScene.Build(canvas, kit);
         menu.UpdatePanel = BuildUpdatePanel(canvas, kit);
         return (getCash, refer);
     }
