@@ -7,8 +7,8 @@ namespace Morvix.Server.Endpoints;
 public static class GameEndpoints
 {
     public static void MapGameEndpoints(this IEndpointRouteBuilder routes) =>
-        routes.MapApi("get-game-details", GetGameDetails);
+        routes.MapApi<IOptions<GetGameDetailsData>>("get-game-details", GetGameDetails);
 
-    public static Task<ApiResponse> GetGameDetails(ApiCall call) =>
-        Task.FromResult(ApiResponse.Ok(call.Get<IOptions<GetGameDetailsData>>().Value));
+    public static Task<ApiResponse> GetGameDetails(ApiCall call, IOptions<GetGameDetailsData> game) =>
+        Task.FromResult(ApiResponse.Ok(game.Value));
 }
