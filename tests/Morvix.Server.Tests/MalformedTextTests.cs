@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Morvix.Server.Tests;
 
-/// <summary>Text that is not valid Unicode, or that holds control characters, is refused as a bad request.</summary>
+/// <summary>Text that is not valid Unicode, or that holds U+0000, is refused as a bad request; so are control characters in typed names.</summary>
 public sealed class MalformedTextTests
 {
     // "<FF>" stands for a raw 0xFF byte (never valid UTF-8); "{user_id}" for the signed-in player's id.
@@ -20,7 +20,6 @@ public sealed class MalformedTextTests
         ["report-ludo-result", """{"key":"abc","result":"\ud83d"}""", false],
         ["get-user-balance", """{"user_id":"\ud800"}""", true],
         ["get-cash-withdrawals", """{"coin_amount":50000,"method":2,"account_info":"01712345678\u0000","user_id":"{user_id}"}""", true],
-        ["get-cash-withdrawals", """{"coin_amount":50000,"method":2,"account_info":"01712\u0007345678","user_id":"{user_id}"}""", true],
         ["set-referrer-code", """{"referrer_code":"ABC\u0000DEFG","user_id":"{user_id}"}""", true],
         ["get-redeem-code-reward", """{"code":"ABCD-EFGH-JKLM-NP\u0000Q","user_id":"{user_id}"}""", true],
         ["get-leaderboard", """{"game_name":"math\u0000","user_id":"{user_id}"}""", true],

@@ -10,8 +10,8 @@ public sealed class ApiBody(JsonElement root)
 
     /// <summary>
     /// Reads a text value; a JSON number is taken as its decimal text. Absent or null gives null and
-    /// no error; any other JSON type, text that is not valid Unicode and text with control characters
-    /// give an error answer (no text of the protocol has them, and PostgreSQL cannot store U+0000).
+    /// no error; any other JSON type, and text that is not valid Unicode or holds U+0000 (which
+    /// PostgreSQL cannot store, so it is refused on every database alike), give an error answer.
     /// </summary>
     public bool TryGetText(string key, out string? value, [NotNullWhen(false)] out ApiResponse? error)
     {
@@ -19,10 +19,10 @@ public sealed class ApiBody(JsonElement root)
         {
             return false;
         }
-        if (value is not null && HasControlCharacters(value))
+        if (value is not null && value.Contains('\0'))
         {
             value = null;
-            error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must not contain control characters.");
+            error = NotText(key);
             return false;
         }
         return true;
@@ -70,7 +70,7 @@ public sealed class ApiBody(JsonElement root)
                 catch (InvalidOperationException)
                 {
                     // An escape of a lone UTF-16 surrogate ("\ud800") parses as JSON but is no text.
-                    error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" is not valid text.");
+                    error = NotText(key);
                     return false;
                 }
                 return true;
@@ -83,8 +83,7 @@ public sealed class ApiBody(JsonElement root)
         }
     }
 
-    private static bool HasControlCharacters(string text) =>
-        text.AsSpan().ContainsAnyInRange('\u0000', '\u001f') || text.AsSpan().ContainsAnyInRange('\u007f', '\u009f');
+    private static ApiResponse NotText(string key) => ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" is not valid text.");
 
     private bool TryFind(string key, out JsonElement element)
     {

@@ -30,5 +30,11 @@ public static class ApiRouteExtensions
         where T1 : notnull where T2 : notnull where T3 : notnull =>
         routes.MapApi(name, call => handler(call, Resolve<T1>(call), Resolve<T2>(call), Resolve<T3>(call)), access);
 
+    /// <summary>Maps an endpoint whose handler takes four of the request's services as parameters.</summary>
+    public static RouteHandlerBuilder MapApi<T1, T2, T3, T4>(this IEndpointRouteBuilder routes, string name,
+        Func<ApiCall, T1, T2, T3, T4, Task<ApiResponse>> handler, ApiAccess access = ApiAccess.SignedIn)
+        where T1 : notnull where T2 : notnull where T3 : notnull where T4 : notnull =>
+        routes.MapApi(name, call => handler(call, Resolve<T1>(call), Resolve<T2>(call), Resolve<T3>(call), Resolve<T4>(call)), access);
+
     private static T Resolve<T>(ApiCall call) where T : notnull => call.Http.RequestServices.GetRequiredService<T>();
 }

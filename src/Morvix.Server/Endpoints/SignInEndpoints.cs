@@ -13,12 +13,18 @@ public static class SignInEndpoints
 {
     public static void MapSignInEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapApi<IOptions<AuthOptions>, PlayerService, SessionService>("guest-login", GuestLoginAsync, ApiAccess.Anonymous).RequireRateLimiting(RateLimits.SignIn);
-        routes.MapApi<AccessTokenService, SessionService, ILogger<SessionService>>("refresh-token", RefreshTokenAsync, ApiAccess.Anonymous).RequireRateLimiting(RateLimits.SignIn);
+        routes.MapApi<IOptions<AuthOptions>, PlayerService, SessionService>("guest-login", GuestLoginAsync, ApiAccess.Anonymous)
+            .RequireRateLimiting(RateLimits.SignIn);
+        // Renewals are limited per sign-in once the access token checks out (see RefreshTokenAsync).
+        routes.MapApi<AccessTokenService, SessionService, RenewalLimiter, ILogger<SessionService>>("refresh-token", RefreshTokenAsync,
+            ApiAccess.Anonymous);
     }
 
     private static readonly ApiResponse RenewalRefused =
         ApiResponse.Error(ApiStatus.Unauthorized, "The session cannot be renewed. Please sign in again.");
+
+    private static readonly ApiResponse TooManyRenewals =
+        ApiResponse.Error(ApiStatus.TooManyRequests, "Too many attempts. Please wait a minute and try again.");
 
     public static async Task<ApiResponse> GuestLoginAsync(ApiCall call, IOptions<AuthOptions> auth, PlayerService players,
         SessionService sessions)
@@ -40,7 +46,7 @@ public static class SignInEndpoints
     }
 
     public static async Task<ApiResponse> RefreshTokenAsync(ApiCall call, AccessTokenService accessTokens, SessionService sessions,
-        ILogger<SessionService> log)
+        RenewalLimiter limiter, ILogger<SessionService> log)
     {
         var claims = await accessTokens.VerifyAsync(BearerToken.From(call.Http.Request), allowExpired: true);
         var refreshToken = call.Http.Request.Headers["X-Refresh-Token"].ToString();
@@ -51,6 +57,11 @@ public static class SignInEndpoints
         if (ApiPipeline.CheckUserId(call.Body, claims) is { } mismatch)
         {
             return mismatch;
+        }
+        // Only a token this server signed gets this far, so the family cannot be made up to dodge the limit.
+        if (!limiter.TryTake(claims.FamilyId))
+        {
+            return TooManyRenewals;
         }
         var (outcome, tokens) = await sessions.RenewAsync(refreshToken, claims, call.Aborted);
         if (outcome == RenewalOutcome.ReuseDetected)
