@@ -71,11 +71,16 @@ public static class ServerApp
                 GameSettingsNormalizer.Normalize(game, s.Value.PublicBase, files.Value.ResolvedRoot));
         services.AddEconomy(config);
 
-        services.AddMorvixDatabase(new DatabaseOptions
+        var database = new DatabaseOptions
         {
             PostgresConnectionString = config.GetConnectionString("Postgres"),
             SqlitePath = Path.Combine(dataDirectory, "morvix.db"),
-        });
+        };
+        if (!database.UsesPostgres)
+        {
+            DataDirectory.PrepareDatabaseFile(database.SqlitePath);
+        }
+        services.AddMorvixDatabase(database);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(SigningKeyStore.Load(auth, dataDirectory));
         services.AddSingleton<AccessTokenService>();
@@ -113,6 +118,7 @@ public static class ServerApp
             app.UseForwardedHeaders();
         }
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<SecurityHeadersMiddleware>();
         app.UseGameFiles();
         app.UseCors();
         app.UseRateLimiter();

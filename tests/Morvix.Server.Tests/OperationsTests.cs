@@ -40,6 +40,58 @@ public sealed class OperationsTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task Data_files_and_folders_are_private_to_the_servers_user(DatabaseKind kind)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+        var dataDirectory = Directory.CreateTempSubdirectory("morvix-server-modes.").FullName;
+        File.SetUnixFileMode(dataDirectory, (UnixFileMode)0b111_101_101);
+        try
+        {
+            await using (var host = await ServerHost.StartAsync(kind, dataDirectory: dataDirectory))
+            {
+                await host.SignInGuestAsync();
+                Assert.Equal((UnixFileMode)0b111_000_000, File.GetUnixFileMode(dataDirectory));
+                var files = Directory.GetFiles(dataDirectory);
+                if (kind == DatabaseKind.Sqlite)
+                {
+                    Assert.Contains(Path.Combine(dataDirectory, "morvix.db-wal"), files);
+                }
+                foreach (var file in files)
+                {
+                    Assert.Equal((file, (UnixFileMode)0b110_000_000), (file, File.GetUnixFileMode(file)));
+                }
+            }
+        }
+        finally
+        {
+            ServerHost.ClearSqlitePool(dataDirectory);
+            Directory.Delete(dataDirectory, recursive: true);
+        }
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Every_answer_carries_the_security_headers_and_pages_a_strict_content_policy(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+        using var page = await host.Client.GetAsync("privacy-policy?webview=true");
+        using var api = await host.Client.PostAsync("api/ajax/get-user-balance", new StringContent("{}"));
+        using var game = await host.Client.GetAsync("games/math/index.html");
+
+        foreach (var answer in new[] { page, api, game })
+        {
+            Assert.Equal("nosniff", answer.Headers.GetValues("X-Content-Type-Options").Single());
+            Assert.Equal("DENY", answer.Headers.GetValues("X-Frame-Options").Single());
+            Assert.Equal("no-referrer", answer.Headers.GetValues("Referrer-Policy").Single());
+            Assert.Contains("frame-ancestors 'none'", answer.Headers.GetValues("Content-Security-Policy").Single());
+        }
+        Assert.Equal(HttpStatusCode.OK, game.StatusCode);
+        Assert.StartsWith("default-src 'none'", page.Headers.GetValues("Content-Security-Policy").Single());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task The_generated_signing_key_is_private_to_its_owner_and_survives_a_restart(DatabaseKind kind)
     {
         var dataDirectory = Directory.CreateTempSubdirectory("morvix-server-key.").FullName;
