@@ -74,6 +74,8 @@ public static class ServerApp
         var database = new DatabaseOptions
         {
             PostgresConnectionString = config.GetConnectionString("Postgres"),
+            PostgresPoolSize = config.GetValue<int?>(DatabaseOptions.Section + ":PostgresPoolSize"),
+            PostgresPoolWait = config.GetValue<TimeSpan?>(DatabaseOptions.Section + ":PostgresPoolWait"),
             SqlitePath = Path.Combine(dataDirectory, "morvix.db"),
         };
         if (!database.UsesPostgres)

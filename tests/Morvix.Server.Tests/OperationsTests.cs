@@ -1,6 +1,7 @@
 using System.Net;
 using System.Text.Json;
 using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.EntityFrameworkCore;
 
 namespace Morvix.Server.Tests;
 
@@ -89,6 +90,54 @@ public sealed class OperationsTests
         }
         Assert.Equal(HttpStatusCode.OK, game.StatusCode);
         Assert.StartsWith("default-src 'none'", page.Headers.GetValues("Content-Security-Policy").Single());
+    }
+
+    [Theory, OnPostgres]
+    public async Task A_full_connection_pool_queues_requests_and_answers_try_again_after_its_wait(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind,
+            new Dictionary<string, string?> { ["Database:PostgresPoolSize"] = "2", ["Database:PostgresPoolWait"] = "00:00:01" });
+        var player = await host.SignInGuestAsync();
+        string connectionString;
+        await using (var scope = host.CreateScope())
+        {
+            connectionString = scope.ServiceProvider.GetRequiredService<Morvix.Server.Data.MorvixDbContext>().Database.GetConnectionString()!;
+        }
+        var logged = host.Logs.Lines.Count;
+
+        // Both connections of the server's pool taken: a request waits its second, then hears "try again".
+        await using var first = new Npgsql.NpgsqlConnection(connectionString);
+        await using var second = new Npgsql.NpgsqlConnection(connectionString);
+        await first.OpenAsync();
+        await second.OpenAsync();
+        var busy = await host.CallAsync("get-user-details", player);
+        Assert.Equal((503, "The server is busy. Please try again in a moment."), (busy.StatusCode, busy.StatusMessage));
+
+        // One connection for twelve requests at once: they queue, and every one is answered.
+        await second.CloseAsync();
+        var queued = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => host.CallAsync("get-user-details", player)));
+        Assert.All(queued, a => Assert.Equal(200, a.StatusCode));
+
+        // A database restart ends every connection: requests are answered, never with a failure of the server.
+        await first.CloseAsync();
+        await using (var admin = new Npgsql.NpgsqlConnection(PostgresDatabase.ServerConnectionString))
+        {
+            await admin.OpenAsync();
+            var database = new Npgsql.NpgsqlConnectionStringBuilder(connectionString).Database;
+            await using var terminate = new Npgsql.NpgsqlCommand(
+                "SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = @db AND pid <> pg_backend_pid()", admin);
+            terminate.Parameters.AddWithValue("db", database!);
+            await terminate.ExecuteNonQueryAsync();
+        }
+        var afterRestart = new List<int>();
+        for (var i = 0; i < 4; i++)
+        {
+            afterRestart.Add((await host.CallAsync("get-user-details", player)).StatusCode);
+        }
+        Assert.All(afterRestart, status => Assert.Contains(status, new[] { 200, 503 }));
+        Assert.Equal(200, afterRestart[^1]);
+        var errors = host.Logs.Lines.Skip(logged).Where(l => l.StartsWith("Error") || l.StartsWith("Critical")).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
     [Theory, OnSqlite, OnPostgres]
