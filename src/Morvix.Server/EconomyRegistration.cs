@@ -38,7 +38,7 @@ public static class EconomyRegistration
         services.AddScoped<ExchangeService>();
         services.AddScoped<CashOutService>();
         services.AddScoped<RedeemService>();
-        services.AddSingleton<RedeemAttemptLimiter>();
+        services.AddScoped<RedeemAttemptLimiter>();
         services.AddScoped<ReferralService>();
         services.AddScoped<LeaderboardService>();
         services.AddScoped<LeaderboardCloser>();
