@@ -39,6 +39,7 @@ public static class EconomyRegistration
         services.AddScoped<CashOutService>();
         services.AddScoped<RedeemService>();
         services.AddScoped<RedeemAttemptLimiter>();
+        services.AddSingleton<RedeemAttemptGate>();
         services.AddScoped<ReferralService>();
         services.AddScoped<LeaderboardService>();
         services.AddScoped<LeaderboardCloser>();

@@ -11,51 +11,71 @@ namespace Morvix.Server.Domain.Redeem;
 /// valid gives its slots back, so only failed guesses count. The slots are rows in the database, so
 /// a restart or a second instance does not reset them.
 /// </summary>
-public sealed class RedeemAttemptLimiter(MorvixDbContext db, IOptions<RedeemOptions> options, TimeProvider time)
+public sealed class RedeemAttemptLimiter(MorvixDbContext db, RedeemAttemptGate gate, IOptions<RedeemOptions> options, TimeProvider time)
 {
     public static readonly TimeSpan Window = TimeSpan.FromHours(1);
 
-    public sealed record Slot(long PlayerAttemptId, long AddressAttemptId);
+    public sealed record Slot(string[] Keys, long[] AttemptIds);
 
     public async Task<Slot?> TryTakeAsync(long playerId, string address, CancellationToken cancellationToken)
     {
         string[] keys = ["player:" + playerId, "address:" + address[..Math.Min(address.Length, 64)]];
-        var now = time.GetUtcNow().UtcDateTime;
-        // Most guesses beyond the limit are refused by this read, without taking the write lock.
-        if (await IsFullAsync(keys, now, cancellationToken))
+        if (gate.IsKnownFull(keys, time.GetUtcNow().UtcDateTime))
         {
             return null;
         }
+        await gate.Turn.WaitAsync(cancellationToken);
+        try
+        {
+            var now = time.GetUtcNow().UtcDateTime;
+            return gate.IsKnownFull(keys, now) ? null : await TakeAsync(keys, now, cancellationToken);
+        }
+        finally
+        {
+            gate.Turn.Release();
+        }
+    }
+
+    public async Task GiveBackAsync(Slot slot, CancellationToken cancellationToken)
+    {
+        await db.RedeemAttempts.Where(a => slot.AttemptIds.Contains(a.Id)).ExecuteDeleteAsync(cancellationToken);
+        gate.Forget(slot.Keys);
+    }
+
+    private async Task<Slot?> TakeAsync(string[] keys, DateTime now, CancellationToken cancellationToken)
+    {
+        var limit = options.Value.AttemptsPerHour;
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         if (db.Database.IsNpgsql())
         {
-            // Counting and taking must not interleave for one key; SQLite's immediate transactions queue anyway.
+            // Other instances count the same keys; SQLite's immediate transactions queue anyway.
             foreach (var key in keys.Order(StringComparer.Ordinal))
             {
                 await db.Database.ExecuteSqlAsync($"SELECT pg_advisory_xact_lock(hashtextextended({key}, 0))", cancellationToken);
             }
         }
         await db.RedeemAttempts.Where(a => keys.Contains(a.Key) && a.At <= now - Window).ExecuteDeleteAsync(cancellationToken);
-        if (await IsFullAsync(keys, now, cancellationToken))
+        var counted = await db.RedeemAttempts.Where(a => keys.Contains(a.Key))
+            .GroupBy(a => a.Key).Select(g => new { g.Key, Count = g.Count(), Oldest = g.Min(a => a.At) })
+            .ToDictionaryAsync(g => g.Key, cancellationToken);
+        var full = counted.Values.Where(c => c.Count >= limit).ToList();
+        foreach (var key in full)
+        {
+            gate.MarkFull(key.Key, key.Oldest + Window);
+        }
+        if (full.Count > 0)
         {
             return null;
         }
-        var player = new RedeemAttempt { Key = keys[0], At = now };
-        var byAddress = new RedeemAttempt { Key = keys[1], At = now };
-        db.RedeemAttempts.AddRange(player, byAddress);
+        var attempts = keys.Select(key => new RedeemAttempt { Key = key, At = now }).ToList();
+        db.RedeemAttempts.AddRange(attempts);
         await db.SaveChangesAsync(cancellationToken);
         await transaction.CommitAsync(cancellationToken);
         db.ChangeTracker.Clear();
-        return new Slot(player.Id, byAddress.Id);
-    }
-
-    public Task GiveBackAsync(Slot slot, CancellationToken cancellationToken) =>
-        db.RedeemAttempts.Where(a => a.Id == slot.PlayerAttemptId || a.Id == slot.AddressAttemptId).ExecuteDeleteAsync(cancellationToken);
-
-    private async Task<bool> IsFullAsync(string[] keys, DateTime now, CancellationToken cancellationToken)
-    {
-        var counts = await db.RedeemAttempts.Where(a => keys.Contains(a.Key) && a.At > now - Window)
-            .GroupBy(a => a.Key).Select(g => g.Count()).ToListAsync(cancellationToken);
-        return counts.Any(c => c >= options.Value.AttemptsPerHour);
+        foreach (var key in keys.Where(k => (counted.TryGetValue(k, out var c) ? c.Count : 0) + 1 >= limit))
+        {
+            gate.MarkFull(key, (counted.TryGetValue(key, out var c) ? c.Oldest : now) + Window);
+        }
+        return new Slot(keys, attempts.Select(a => a.Id).ToArray());
     }
 }
