@@ -70,11 +70,18 @@ public static class ServerApp
         services.AddSingleton<HostedGameFiles>();
         services.AddEconomy(config);
 
-        services.AddMorvixDatabase(new DatabaseOptions
+        var database = new DatabaseOptions
         {
             PostgresConnectionString = config.GetConnectionString("Postgres"),
+            PostgresPoolSize = config.GetValue<int?>(DatabaseOptions.Section + ":PostgresPoolSize"),
+            PostgresPoolWait = config.GetValue<TimeSpan?>(DatabaseOptions.Section + ":PostgresPoolWait"),
             SqlitePath = Path.Combine(dataDirectory, "morvix.db"),
-        });
+        };
+        if (!database.UsesPostgres)
+        {
+            DataDirectory.PrepareDatabaseFile(database.SqlitePath);
+        }
+        services.AddMorvixDatabase(database);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(SigningKeyStore.Load(auth, dataDirectory));
         services.AddSingleton<AccessTokenService>();
@@ -112,6 +119,7 @@ public static class ServerApp
             app.UseForwardedHeaders();
         }
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<SecurityHeadersMiddleware>();
         app.UseCors();
         app.UseRateLimiter();
         if (app.Services.GetRequiredService<IOptions<AuthOptions>>().Value.Google.IsConfigured)

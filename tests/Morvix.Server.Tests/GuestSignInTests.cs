@@ -112,4 +112,30 @@ public sealed class GuestSignInTests
 
         Assert.Equal(429, limited.StatusCode);
     }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Renewals_are_limited_per_sign_in_not_by_the_sign_in_limit_of_their_address(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind,
+            new Dictionary<string, string?> { ["RateLimits:SignInPermits"] = "2", ["RateLimits:RenewalPermits"] = "4" });
+        var players = new[] { await host.SignInGuestAsync("device-1"), await host.SignInGuestAsync("device-2") };
+
+        // Eight renewals from one address, four times its sign-in limit: players behind one NAT.
+        for (var round = 0; round < 4; round++)
+        {
+            for (var i = 0; i < players.Length; i++)
+            {
+                var renewed = await host.RenewAsync(players[i]);
+                Assert.Equal(200, renewed.StatusCode);
+                players[i] = SignedInPlayer.From(renewed);
+            }
+        }
+        var fifth = await host.RenewAsync(players[0]);
+        var signIn = await host.PostApiAsync("guest-login",
+            new Dictionary<string, string> { ["email"] = "device-3" + ServerHost.GuestSuffix, ["user_id"] = "" });
+
+        Assert.Equal(429, fifth.StatusCode);
+        Assert.Equal(429, signIn.StatusCode);
+        Assert.Equal(200, (await host.CallAsync("get-user-balance", players[1])).StatusCode);
+    }
 }

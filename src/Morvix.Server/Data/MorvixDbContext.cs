@@ -27,6 +27,7 @@ public abstract class MorvixDbContext : DbContext
     public DbSet<Withdrawal> Withdrawals => Set<Withdrawal>();
     public DbSet<RedeemCode> RedeemCodes => Set<RedeemCode>();
     public DbSet<RedeemUse> RedeemUses => Set<RedeemUse>();
+    public DbSet<RedeemAttempt> RedeemAttempts => Set<RedeemAttempt>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -122,6 +123,11 @@ public abstract class MorvixDbContext : DbContext
             e.HasIndex(c => c.CodeHash).IsUnique();
             e.Property(c => c.CodeHash).HasMaxLength(32);
             e.Property(c => c.Note).HasMaxLength(200);
+        });
+        model.Entity<RedeemAttempt>(e =>
+        {
+            e.HasIndex(a => new { a.Key, a.At });
+            e.Property(a => a.Key).HasMaxLength(80);
         });
         model.Entity<RedeemUse>(e =>
         {

@@ -42,13 +42,21 @@ public static class BrowserSignInEndpoints
         {
             return Results.BadRequest();
         }
-        var form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(request.HttpContext.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            // The form reader refuses U+0000 and forms beyond its limits.
+            return RefusedForm(DevelopmentSignIn.UnreadableForm, "", "");
+        }
         var name = form["name"].ToString().Trim();
         var email = form["email"].ToString().Trim();
         if (DevelopmentSignIn.Validate(name, email) is { } error)
         {
-            return Results.Content(SignInPages.DevelopmentForm(error, name, email), "text/html; charset=utf-8",
-                statusCode: StatusCodes.Status400BadRequest);
+            return RefusedForm(error, name, email);
         }
         var normalized = email.ToLowerInvariant();
         var player = await players.SignInAsync(new PlayerProfile("dev:" + normalized, name, normalized, null),
@@ -56,4 +64,8 @@ public static class BrowserSignInEndpoints
         var tokens = await sessions.StartAsync(player.Id, request.HttpContext.RequestAborted);
         return Results.Redirect(DeepLink.Build(auth.DeepLink, tokens));
     }
+
+    private static IResult RefusedForm(string error, string name, string email) =>
+        Results.Content(SignInPages.DevelopmentForm(error, name, email), "text/html; charset=utf-8",
+            statusCode: StatusCodes.Status400BadRequest);
 }

@@ -340,6 +340,29 @@ namespace Morvix.Server.Data.Migrations.Postgres
                     b.ToTable("Players");
                 });
 
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RedeemAttempt", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<DateTime>("At")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<string>("Key")
+                        .IsRequired()
+                        .HasMaxLength(80)
+                        .HasColumnType("character varying(80)");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("Key", "At");
+
+                    b.ToTable("RedeemAttempts");
+                });
+
             modelBuilder.Entity("Morvix.Server.Data.Entities.RedeemCode", b =>
                 {
                     b.Property<long>("Id")
