@@ -20,8 +20,11 @@ public sealed partial class LoginSceneManager : Behaviour
     /// <summary>Access token, refresh token and user id used when <see cref="TestLogin"/> is on.</summary>
     public string[] TestLoginDetails = ["", "", ""];
 
-    /// <summary>Set by the first accepted sign-in link; every later link of this process is ignored.</summary>
-    public static bool deepLinkHandled;
+    /// <summary>
+    /// The sign-in link being verified or last verified, so a second delivery of the same link is
+    /// ignored. Cleared when the scene is entered again and when a verification fails.
+    /// </summary>
+    private string? handledDeepLink;
 
     private IDeepLinkSource? deepLinks;
 
@@ -31,6 +34,7 @@ public sealed partial class LoginSceneManager : Behaviour
 
     protected override void OnShown()
     {
+        handledDeepLink = null;
         deepLinks = Host.Services.TryGet<IDeepLinkSource>();
         if (deepLinks == null) return;
         deepLinks.DeepLinkActivated -= OnDeepLinkActivated;
@@ -74,18 +78,27 @@ public sealed partial class LoginSceneManager : Behaviour
         Settings.SetString(StaticStrings.KEY_USER_ID, uid);
     }
 
-    // Proves a fresh pair by one renewal: the menu on success; otherwise the store is cleared and the buttons come back.
+    // Proves a fresh pair by one renewal: the menu on success; a refusal clears the store and brings the
+    // buttons back; a server out of reach keeps the pair and waits for it, as a resume does.
     private void VerifyNewPair()
     {
-        StartTask(Game.RefreshToken(renewed =>
+        StartTask(Game.Renew(outcome =>
         {
-            if (renewed) HandleLoginDetails(Game.JWT_TOKEN, Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN), Game.USER_ID);
-            else
-            {
-                Settings.DeleteAll();
-                ShowLoginButtons(true);
-            }
             Game.uiManager?.ShowGameLoading(false);
+            if (outcome.Renewed)
+            {
+                HandleLoginDetails(Game.JWT_TOKEN, Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN), Game.USER_ID);
+                return;
+            }
+            handledDeepLink = null;
+            if (outcome.ServerUnreachable)
+            {
+                ShowLoginButtons(false);
+                WaitForServer(outcome.UnreachableError!);
+                return;
+            }
+            Settings.DeleteAll();
+            ShowLoginButtons(true);
         }));
     }
 

@@ -73,7 +73,6 @@ public sealed class LoginHub : IDisposable
 
     public void Dispose()
     {
-        LoginSceneManager.deepLinkHandled = false;
         foreach (var service in new SceneObject?[] { Hub.GameManager.uiManager?.Object, Hub.GameManager.soundManager?.Object })
             service?.Destroy();
         Hub.Dispose();
