@@ -84,6 +84,8 @@ public static class ServerApp
         services.AddScoped<LedgerService>();
         services.AddScoped<LedgerAudit>();
         services.AddScoped<PlayerService>();
+        services.AddSingleton(GuestLoginKeys.Load(auth, dataDirectory));
+        services.AddScoped<GuestAccountService>();
 
         services.AddMorvixRateLimits(config.GetSection(RateLimitOptions.Section).Get<RateLimitOptions>() ?? new RateLimitOptions());
         services.AddAntiforgery();

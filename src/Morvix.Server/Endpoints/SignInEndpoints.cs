@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
 using Morvix.Server.Api;
 using Morvix.Server.Api.Records;
@@ -8,34 +7,63 @@ using Morvix.Server.Operations;
 
 namespace Morvix.Server.Endpoints;
 
-/// <summary>Guest sign-in and token renewal.</summary>
+/// <summary>Guest sign-in, the move of a guest to a new device identifier, and token renewal.</summary>
 public static class SignInEndpoints
 {
     public static void MapSignInEndpoints(this IEndpointRouteBuilder routes)
     {
         routes.MapApi("guest-login", GuestLoginAsync, ApiAccess.Anonymous).RequireRateLimiting(RateLimits.SignIn);
+        routes.MapApi("guest-move", GuestMoveAsync, ApiAccess.Anonymous).RequireRateLimiting(RateLimits.SignIn);
         routes.MapApi("refresh-token", RefreshTokenAsync, ApiAccess.Anonymous).RequireRateLimiting(RateLimits.SignIn);
     }
 
     private static readonly ApiResponse RenewalRefused =
         ApiResponse.Error(ApiStatus.Unauthorized, "The session cannot be renewed. Please sign in again.");
 
+    private static readonly ApiResponse NotGuestEmail =
+        ApiResponse.Error(ApiStatus.BadRequest, "Guest sign-in needs this device's guest e-mail.");
+
     public static async Task<ApiResponse> GuestLoginAsync(ApiCall call)
     {
-        if (!call.Body.TryGetText("email", out var email, out var error))
+        if (ReadGuestEmail(call, "email", out var email) is { } error)
         {
             return error;
         }
-        var suffix = call.Get<IOptions<AuthOptions>>().Value.GuestEmailSuffix;
-        if (!GuestEmail.IsValid(email, suffix))
+        var player = await call.Get<GuestAccountService>().SignInAsync(email, call.Aborted);
+        return player is null
+            ? ApiResponse.Error(ApiStatus.Unauthorized, "This guest has moved to a new device identifier.")
+            : await StartSessionAsync(call, player.Id);
+    }
+
+    /// <summary>Moves the guest of "earlier_email" to "email"; knowing the earlier e-mail is the proof.</summary>
+    public static async Task<ApiResponse> GuestMoveAsync(ApiCall call)
+    {
+        if (ReadGuestEmail(call, "earlier_email", out var earlier) is { } earlierError)
         {
-            return ApiResponse.Error(ApiStatus.BadRequest, "Guest sign-in needs this device's guest e-mail.");
+            return earlierError;
         }
-        var normalized = email!.ToLowerInvariant();
-        var name = "Guest " + RandomNumberGenerator.GetInt32(1000, 10000);
-        var player = await call.Get<PlayerService>()
-            .SignInAsync(new PlayerProfile("guest:" + normalized, name, normalized, null), call.Aborted);
-        return await StartSessionAsync(call, player.Id);
+        if (ReadGuestEmail(call, "email", out var email) is { } error)
+        {
+            return error;
+        }
+        return await call.Get<GuestAccountService>().MoveAsync(earlier, email, call.Aborted)
+            ? ApiResponse.Ok(null)
+            : ApiResponse.Error(ApiStatus.Conflict, "This guest cannot be moved to that device identifier.");
+    }
+
+    private static ApiResponse? ReadGuestEmail(ApiCall call, string key, out string email)
+    {
+        email = "";
+        if (!call.Body.TryGetText(key, out var text, out var error))
+        {
+            return error;
+        }
+        if (!GuestEmail.IsValid(text, call.Get<IOptions<AuthOptions>>().Value.GuestEmailSuffix))
+        {
+            return NotGuestEmail;
+        }
+        email = text!;
+        return null;
     }
 
     public static async Task<ApiResponse> RefreshTokenAsync(ApiCall call)
