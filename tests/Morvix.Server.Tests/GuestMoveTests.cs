@@ -28,12 +28,13 @@ public sealed class GuestMoveTests
         var again = await MoveAsync(host, "derived-from-machine-id", "new-secret-id");
 
         Assert.Equal((200, 200), (moved.StatusCode, again.StatusCode));
+        Assert.Equal((true, true), (moved.Data.GetBoolean(), again.Data.GetBoolean()));
         Assert.Equal(guest.UserId, (await host.SignInGuestAsync("new-secret-id")).UserId);
         // The attack: the old identifier is the keyed hash of a readable file, so anyone could send it.
         var attacker = await GuestLoginAsync(host, "derived-from-machine-id");
         Assert.Equal(401, attacker.StatusCode);
         Assert.Equal(System.Text.Json.JsonValueKind.Null, attacker.Data.ValueKind);
-        Assert.Equal(409, (await MoveAsync(host, "derived-from-machine-id", "attackers-id")).StatusCode);
+        Assert.False((await MoveAsync(host, "derived-from-machine-id", "attackers-id")).Data.GetBoolean());
         Assert.NotEqual(guest.UserId, (await host.SignInGuestAsync("attackers-id")).UserId);
         // The sessions of the guest go on.
         Assert.Equal(200, (await host.RenewAsync(guest)).StatusCode);
@@ -46,12 +47,12 @@ public sealed class GuestMoveTests
         var first = await host.SignInGuestAsync("earlier-a");
         var taken = await host.SignInGuestAsync("taken-b");
 
-        Assert.Equal(409, (await MoveAsync(host, "earlier-a", "taken-b")).StatusCode);
+        Assert.False((await MoveAsync(host, "earlier-a", "taken-b")).Data.GetBoolean());
         Assert.Equal(first.UserId, (await host.SignInGuestAsync("earlier-a")).UserId);
         Assert.Equal(taken.UserId, (await host.SignInGuestAsync("taken-b")).UserId);
-        Assert.Equal(409, (await MoveAsync(host, "same-c", "same-c")).StatusCode);
+        Assert.False((await MoveAsync(host, "same-c", "same-c")).Data.GetBoolean());
 
-        Assert.Equal(200, (await MoveAsync(host, "never-used-d", "fresh-e")).StatusCode);
+        Assert.True((await MoveAsync(host, "never-used-d", "fresh-e")).Data.GetBoolean());
         Assert.Equal(401, (await GuestLoginAsync(host, "never-used-d")).StatusCode);
         Assert.Equal(400, (await host.PostApiAsync("guest-move", new Dictionary<string, string>
             { ["earlier_email"] = "someone@gmail.com", ["email"] = "fresh-f" + ServerHost.GuestSuffix, ["user_id"] = "" })).StatusCode);
@@ -65,7 +66,7 @@ public sealed class GuestMoveTests
 
         var answers = await Task.WhenAll(Enumerable.Range(0, 6).Select(_ => MoveAsync(host, "racing-earlier", "racing-new")));
 
-        Assert.All(answers, a => Assert.Equal(200, a.StatusCode));
+        Assert.All(answers, a => Assert.True(a.Data.GetBoolean()));
         Assert.Equal(guest.UserId, (await host.SignInGuestAsync("racing-new")).UserId);
         await using var scope = host.CreateScope();
         Assert.Equal(1, await scope.ServiceProvider.GetRequiredService<MorvixDbContext>().RetiredGuestLogins.CountAsync());

@@ -1,5 +1,6 @@
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
+using Morvix.Engine.Tasks;
 using Morvix.Hub.App;
 
 namespace Morvix.Hub.Login;
@@ -13,6 +14,11 @@ public sealed partial class LoginSceneManager : Behaviour
 {
     /// <summary>The group of sign-in buttons: shown while the player has to sign in.</summary>
     public SceneObject? LoginButtonObject;
+
+    /// <summary>Shown while the credential store is still being opened: the sign-in is being checked.</summary>
+    public SceneObject? CheckingObject;
+
+    public const string CheckingText = "Checking your sign-in...";
 
     /// <summary>Development switch: skips every sign-in and uses <see cref="TestLoginDetails"/>.</summary>
     public bool TestLogin;
@@ -53,6 +59,27 @@ public sealed partial class LoginSceneManager : Behaviour
             HandleLoginDetails(TestLoginDetails[0], TestLoginDetails[1], TestLoginDetails[2]);
             return;
         }
+        // The frame loop never waits for a slow credential store: the scene says it is checking meanwhile.
+        var secrets = Host.Services.Get<IProtectedStorage>();
+        if (secrets.IsReady)
+        {
+            StartSignIn();
+            return;
+        }
+        CheckingObject?.SetActive(true);
+        StartTask(WaitForCredentialStore(secrets));
+    }
+
+    private IEnumerator<Wait> WaitForCredentialStore(IProtectedStorage secrets)
+    {
+        yield return Wait.Until(() => secrets.IsReady);
+        CheckingObject?.SetActive(false);
+        StartSignIn();
+    }
+
+    private void StartSignIn()
+    {
+        MoveEarlierGuest();
         if (Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN).Length == 0)
         {
             ShowLoginButtons(true);

@@ -22,4 +22,5 @@ namespace Morvix.Server.Api;
 [JsonSerializable(typeof(GetLeaderboardData))]
 [JsonSerializable(typeof(ReferrerData))]
 [JsonSerializable(typeof(GameReportData))]
+[JsonSerializable(typeof(bool))]
 public sealed partial class ApiJsonContext : JsonSerializerContext;

@@ -35,7 +35,11 @@ public static class SignInEndpoints
             : await StartSessionAsync(call, player.Id);
     }
 
-    /// <summary>Moves the guest of "earlier_email" to "email"; knowing the earlier e-mail is the proof.</summary>
+    /// <summary>
+    /// Moves the guest of "earlier_email" to "email"; knowing the earlier e-mail is the proof. Data is
+    /// false when it cannot move (the new e-mail has a guest, or another user of the machine moved
+    /// the earlier one first): the hub then goes on with its new identifier alone.
+    /// </summary>
     public static async Task<ApiResponse> GuestMoveAsync(ApiCall call)
     {
         if (ReadGuestEmail(call, "earlier_email", out var earlier) is { } earlierError)
@@ -46,9 +50,7 @@ public static class SignInEndpoints
         {
             return error;
         }
-        return await call.Get<GuestAccountService>().MoveAsync(earlier, email, call.Aborted)
-            ? ApiResponse.Ok(null)
-            : ApiResponse.Error(ApiStatus.Conflict, "This guest cannot be moved to that device identifier.");
+        return ApiResponse.Ok(await call.Get<GuestAccountService>().MoveAsync(earlier, email, call.Aborted));
     }
 
     private static ApiResponse? ReadGuestEmail(ApiCall call, string key, out string email)
