@@ -20,7 +20,7 @@ public sealed class KeyringProtectedStorage : WriteThroughStorage
     /// How long the store may take to open. A keyring that still has to be created or unlocked asks
     /// through a prompt, which on a machine without anyone at it never returns.
     /// </summary>
-    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(3);
 
     private readonly MsalStorage storage;
     private readonly ILogger log;
