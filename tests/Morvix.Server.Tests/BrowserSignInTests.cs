@@ -1,10 +1,9 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace Morvix.Server.Tests;
 
-public sealed partial class BrowserSignInTests
+public sealed class BrowserSignInTests
 {
     private const string State = "3f2a9c0d1e4b5a6978c0d1e2f3a4b5c6";
 
@@ -123,25 +122,12 @@ public sealed partial class BrowserSignInTests
         Assert.Equal(HttpStatusCode.BadRequest, page.StatusCode);
     }
 
-    private static async Task<Uri> SubmitAsync(ServerHost host, string name, string email)
-    {
-        using var response = await PostFormAsync(host, name, email, await OpenFormAsync(host, State));
-        Assert.Equal(HttpStatusCode.Redirect, response.StatusCode);
-        return response.Headers.Location!;
-    }
+    private static Task<Uri> SubmitAsync(ServerHost host, string name, string email) =>
+        DevelopmentSignInForm.SignInAsync(host, name, email, State);
 
-    /// <summary>Opens the development form as the hub's browser would and returns its hidden fields.</summary>
-    private static async Task<Dictionary<string, string>> OpenFormAsync(ServerHost host, string state)
-    {
-        var page = await host.Client.GetStringAsync("login-google?device=android&state=" + state);
-        Assert.Contains("<form method=\"post\" action=\"login-google/dev\">", page);
-        return HiddenField().Matches(page).ToDictionary(m => m.Groups[1].Value, m => System.Net.WebUtility.HtmlDecode(m.Groups[2].Value));
-    }
+    private static Task<Dictionary<string, string>> OpenFormAsync(ServerHost host, string state) =>
+        DevelopmentSignInForm.OpenAsync(host, state);
 
     private static Task<HttpResponseMessage> PostFormAsync(ServerHost host, string name, string email, Dictionary<string, string> hidden) =>
-        host.Client.PostAsync("login-google/dev", new FormUrlEncodedContent(
-            new Dictionary<string, string>(hidden) { ["name"] = name, ["email"] = email }));
-
-    [GeneratedRegex("<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]*)\">")]
-    private static partial Regex HiddenField();
+        DevelopmentSignInForm.PostAsync(host, name, email, hidden);
 }

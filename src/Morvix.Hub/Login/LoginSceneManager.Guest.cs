@@ -55,7 +55,7 @@ public sealed partial class LoginSceneManager
     // resumes at once does not cut it off. A failure leaves it for the guest button or the next start.
     private void MoveEarlierGuest()
     {
-        if (Device.EarlierDeviceId != null) Game.StartTask(MoveGuest(_ => { }));
+        if (Host.Services.TryGet<IDeviceIdentifier>()?.EarlierDeviceId != null) Game.StartTask(MoveGuest(_ => { }));
     }
 
     /// <summary>Moves the earlier identifier's guest, if one is pending; <paramref name="done"/> gets null, or the error when the request failed.</summary>
