@@ -30,7 +30,8 @@ public static class DesktopPlatform
 
         host.Services.Add<IAppFolders>(folders);
         host.Services.Add<ISettingsStore>(settings);
-        var secrets = new DeferredProtectedStorage(() => ProtectedStorageSelector.Open(data, log));
+        var secrets = new DeferredProtectedStorage(() =>
+            ProtectedStorageSelector.Open(data, log, probeCommand: CredentialStoreProbe.CommandOfThisProgram()));
         var earlierFile = Path.Combine(data, DeviceIdFileName);
         host.Services.Add<IProtectedStorage>(secrets);
         host.Services.Add<IDeviceIdentifier>(new SecretDeviceIdentifier(secrets, () => EarlierDeviceId.Find(earlierFile),
