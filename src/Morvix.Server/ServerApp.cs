@@ -90,8 +90,11 @@ public static class ServerApp
         services.AddScoped<LedgerService>();
         services.AddScoped<LedgerAudit>();
         services.AddScoped<PlayerService>();
+        services.AddSingleton(GuestLoginKeys.Load(auth, dataDirectory));
+        services.AddScoped<GuestAccountService>();
 
         services.AddMorvixRateLimits(config.GetSection(RateLimitOptions.Section).Get<RateLimitOptions>() ?? new RateLimitOptions());
+        services.AddAntiforgery();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: ["ready"]);
         services.AddOpenApi();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJsonContext.Default));

@@ -15,7 +15,8 @@ public sealed class GuestSignInTests
 
         Assert.Equal(200, details.StatusCode);
         Assert.StartsWith("Guest ", details.Text("Name"));
-        Assert.Equal("3f9a77c0" + ServerHost.GuestSuffix, details.Text("Email"));
+        // The e-mail is the device's secret: no answer carries it and the database keeps only its keyed hash.
+        Assert.Equal("", details.Text("Email"));
         Assert.Matches("^[A-Z2-9]{8}$", details.Text("ReferCode"));
         Assert.Equal(100, details.Data.GetProperty("TokenBalance").GetInt64());
         Assert.Equal(0, details.Data.GetProperty("CoinBalance").GetInt64());
@@ -27,6 +28,26 @@ public sealed class GuestSignInTests
         var db = scope.ServiceProvider.GetRequiredService<MorvixDbContext>();
         var first = await db.LedgerEntries.SingleAsync();
         Assert.Equal(("signup", true, 100L, 1), (first.Category, first.IsCredit, first.Amount, first.Currency));
+        var stored = await db.Players.SingleAsync();
+        Assert.Matches("^guest-hmac:[0-9a-f]{64}$", stored.LoginKey);
+        Assert.Equal("", stored.Email);
+        Assert.True(File.Exists(Path.Combine(host.DataDirectory, "guest-email-key")));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_guest_e_mail_key_setting_is_the_key_of_the_stored_hash(DatabaseKind kind)
+    {
+        var key = new byte[32];
+        key[0] = 7;
+        await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["Auth:GuestEmailKey"] = Convert.ToBase64String(key) });
+
+        await host.SignInGuestAsync("Device-K");
+
+        await using var scope = host.CreateScope();
+        var expected = Convert.ToHexStringLower(System.Security.Cryptography.HMACSHA256.HashData(key,
+            System.Text.Encoding.UTF8.GetBytes("device-k" + ServerHost.GuestSuffix)));
+        Assert.Equal("guest-hmac:" + expected, (await scope.ServiceProvider.GetRequiredService<MorvixDbContext>().Players.SingleAsync()).LoginKey);
+        Assert.False(File.Exists(Path.Combine(host.DataDirectory, "guest-email-key")));
     }
 
     [Theory]

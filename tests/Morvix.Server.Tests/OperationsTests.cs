@@ -29,13 +29,11 @@ public sealed class OperationsTests
         await host.CallAsync("get-user-details", renewed);
         host.Clock.Advance(TimeSpan.FromMinutes(1));
         await host.RenewAsync(guest);
-        using var form = await host.Client.PostAsync("login-google/dev", new FormUrlEncodedContent(
-            new Dictionary<string, string> { ["name"] = "Ada", ["email"] = "ada@example.com" }));
-        var link = QueryHelpers.ParseQuery(form.Headers.Location!.Query);
+        var link = QueryHelpers.ParseQuery((await DevelopmentSignInForm.SignInAsync(host, "Ada", "ada@example.com", "s7")).Query);
         await host.Client.GetAsync("refer-a-friend?refer_code=SECRETQUERY");
 
         string[] secrets = [guest.AccessToken, guest.RefreshToken, renewed.AccessToken, renewed.RefreshToken,
-            link["access_token"]!, link["refresh_token"]!, "SECRETQUERY", "Bearer"];
+            link["access_token"]!, link["refresh_token"]!, "SECRETQUERY", "Bearer", "device-1" + ServerHost.GuestSuffix];
         Assert.Contains(host.Logs.Lines, l => l.Contains("/api/ajax/refresh-token"));
         Assert.All(host.Logs.Lines, line => Assert.DoesNotContain(secrets, line.Contains));
     }

@@ -28,6 +28,7 @@ public abstract class MorvixDbContext : DbContext
     public DbSet<RedeemCode> RedeemCodes => Set<RedeemCode>();
     public DbSet<RedeemUse> RedeemUses => Set<RedeemUse>();
     public DbSet<RedeemAttempt> RedeemAttempts => Set<RedeemAttempt>();
+    public DbSet<RetiredGuestLogin> RetiredGuestLogins => Set<RetiredGuestLogin>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -68,6 +69,12 @@ public abstract class MorvixDbContext : DbContext
             e.HasIndex(t => t.TokenHash).IsUnique();
             e.Property(t => t.TokenHash).HasMaxLength(32);
             e.HasOne<TokenFamily>().WithMany().HasForeignKey(t => t.FamilyId);
+        });
+        model.Entity<RetiredGuestLogin>(e =>
+        {
+            e.HasKey(r => r.LoginKey);
+            e.Property(r => r.LoginKey).HasMaxLength(200);
+            e.HasOne<Player>().WithMany().HasForeignKey(r => r.PlayerId);
         });
         OnEconomyCreating(model);
     }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
 using Morvix.Server.Api;
 using Morvix.Server.Api.Records;
@@ -8,12 +7,14 @@ using Morvix.Server.Operations;
 
 namespace Morvix.Server.Endpoints;
 
-/// <summary>Guest sign-in and token renewal.</summary>
+/// <summary>Guest sign-in, the move of a guest to a new device identifier, and token renewal.</summary>
 public static class SignInEndpoints
 {
     public static void MapSignInEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapApi<IOptions<AuthOptions>, PlayerService, SessionService>("guest-login", GuestLoginAsync, ApiAccess.Anonymous)
+        routes.MapApi<IOptions<AuthOptions>, GuestAccountService, SessionService>("guest-login", GuestLoginAsync, ApiAccess.Anonymous)
+            .RequireRateLimiting(RateLimits.SignIn);
+        routes.MapApi<IOptions<AuthOptions>, GuestAccountService>("guest-move", GuestMoveAsync, ApiAccess.Anonymous)
             .RequireRateLimiting(RateLimits.SignIn);
         // Renewals are limited per sign-in once the access token checks out (see RefreshTokenAsync).
         routes.MapApi<AccessTokenService, SessionService, RenewalLimiter, ILogger<SessionService>>("refresh-token", RefreshTokenAsync,
@@ -26,23 +27,53 @@ public static class SignInEndpoints
     private static readonly ApiResponse TooManyRenewals =
         ApiResponse.Error(ApiStatus.TooManyRequests, "Too many attempts. Please wait a minute and try again.");
 
-    public static async Task<ApiResponse> GuestLoginAsync(ApiCall call, IOptions<AuthOptions> auth, PlayerService players,
+    private static readonly ApiResponse NotGuestEmail =
+        ApiResponse.Error(ApiStatus.BadRequest, "Guest sign-in needs this device's guest e-mail.");
+
+    public static async Task<ApiResponse> GuestLoginAsync(ApiCall call, IOptions<AuthOptions> auth, GuestAccountService guests,
         SessionService sessions)
     {
-        if (!call.Body.TryGetText("email", out var email, out var error))
+        if (ReadGuestEmail(call, auth.Value, "email", out var email) is { } error)
         {
             return error;
         }
-        var suffix = auth.Value.GuestEmailSuffix;
-        if (!GuestEmail.IsValid(email, suffix))
+        var player = await guests.SignInAsync(email, call.Aborted);
+        return player is null
+            ? ApiResponse.Error(ApiStatus.Unauthorized, "This guest has moved to a new device identifier.")
+            : ToData(await sessions.StartAsync(player.Id, call.Aborted));
+    }
+
+    /// <summary>
+    /// Moves the guest of "earlier_email" to "email"; knowing the earlier e-mail is the proof. Data is
+    /// false when it cannot move (the new e-mail has a guest, or another user of the machine moved
+    /// the earlier one first): the hub then goes on with its new identifier alone.
+    /// </summary>
+    public static async Task<ApiResponse> GuestMoveAsync(ApiCall call, IOptions<AuthOptions> auth, GuestAccountService guests)
+    {
+        if (ReadGuestEmail(call, auth.Value, "earlier_email", out var earlier) is { } earlierError)
         {
-            return ApiResponse.Error(ApiStatus.BadRequest, "Guest sign-in needs this device's guest e-mail.");
+            return earlierError;
         }
-        var normalized = email!.ToLowerInvariant();
-        var name = "Guest " + RandomNumberGenerator.GetInt32(1000, 10000);
-        var player = await players
-            .SignInAsync(new PlayerProfile("guest:" + normalized, name, normalized, null), call.Aborted);
-        return ToData(await sessions.StartAsync(player.Id, call.Aborted));
+        if (ReadGuestEmail(call, auth.Value, "email", out var email) is { } error)
+        {
+            return error;
+        }
+        return ApiResponse.Ok(await guests.MoveAsync(earlier, email, call.Aborted));
+    }
+
+    private static ApiResponse? ReadGuestEmail(ApiCall call, AuthOptions auth, string key, out string email)
+    {
+        email = "";
+        if (!call.Body.TryGetText(key, out var text, out var error))
+        {
+            return error;
+        }
+        if (!GuestEmail.IsValid(text, auth.GuestEmailSuffix))
+        {
+            return NotGuestEmail;
+        }
+        email = text!;
+        return null;
     }
 
     public static async Task<ApiResponse> RefreshTokenAsync(ApiCall call, AccessTokenService accessTokens, SessionService sessions,

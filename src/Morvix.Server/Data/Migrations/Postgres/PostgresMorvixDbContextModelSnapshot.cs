@@ -475,6 +475,25 @@ namespace Morvix.Server.Data.Migrations.Postgres
                     b.ToTable("RefreshTokens");
                 });
 
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.Property<string>("LoginKey")
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<long?>("PlayerId")
+                        .HasColumnType("bigint");
+
+                    b.Property<DateTime>("RetiredAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.HasKey("LoginKey");
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("RetiredGuestLogins");
+                });
+
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>
                 {
                     b.Property<long>("Id")
@@ -665,6 +684,13 @@ namespace Morvix.Server.Data.Migrations.Postgres
                         .HasForeignKey("FamilyId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.HasOne("Morvix.Server.Data.Entities.Player", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId");
                 });
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>

@@ -448,6 +448,25 @@ namespace Morvix.Server.Data.Migrations.Sqlite
                     b.ToTable("RefreshTokens");
                 });
 
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.Property<string>("LoginKey")
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long?>("PlayerId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("RetiredAt")
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("LoginKey");
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("RetiredGuestLogins");
+                });
+
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>
                 {
                     b.Property<long>("Id")
@@ -634,6 +653,13 @@ namespace Morvix.Server.Data.Migrations.Sqlite
                         .HasForeignKey("FamilyId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.HasOne("Morvix.Server.Data.Entities.Player", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId");
                 });
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>
