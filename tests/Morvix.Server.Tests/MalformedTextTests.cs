@@ -55,10 +55,12 @@ public sealed class MalformedTextTests
     public async Task Malformed_text_on_the_development_sign_in_form_gets_a_page_with_HTTP_400(DatabaseKind kind, string form)
     {
         await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["Auth:DevelopmentSignIn"] = "true" });
+        var hidden = await DevelopmentSignInForm.OpenAsync(host, new string('a', 64));
         var logged = host.Logs.Lines.Count;
 
+        var fields = string.Concat(hidden.Select(h => "&" + Uri.EscapeDataString(h.Key) + "=" + Uri.EscapeDataString(h.Value)));
         using var response = await host.Client.PostAsync("login-google/dev",
-            new ByteArrayContent(Bytes(form)) { Headers = { ContentType = new("application/x-www-form-urlencoded") } });
+            new ByteArrayContent(Bytes(form + fields)) { Headers = { ContentType = new("application/x-www-form-urlencoded") } });
 
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
         Assert.Contains("<form", await response.Content.ReadAsStringAsync());

@@ -34,7 +34,10 @@ public sealed partial class LoginSceneManager
     }
 
     /// <summary>Gives up the sign-in: a link that still arrives for it is refused.</summary>
-    public void OnBrowserWaitCancelClicked()
+    public void OnBrowserWaitCancelClicked() => EndBrowserWait();
+
+    // No sign-in is waited for any more: the buttons come back.
+    private void EndBrowserWait()
     {
         browserOpening?.Cancel();
         PendingGoogleSignIn = null;

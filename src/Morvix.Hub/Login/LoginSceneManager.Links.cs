@@ -31,6 +31,7 @@ public sealed partial class LoginSceneManager
         {
             Log.LogWarning("A sign-in link was refused ({Reason}): {Link}", refusal, WithoutQuery(url));
             Game.uiManager?.ShowToast(LinkRefusedToast);
+            if (PendingGoogleSignIn?.HasLapsed(Host.Time) != false) EndBrowserWait();
             return;
         }
         // One link per sign-in: a copy of it, or a later one, finds nothing pending.

@@ -61,9 +61,10 @@ public static class BrowserSignInEndpoints
             }
             form = await request.ReadFormAsync(http.RequestAborted);
         }
-        catch (InvalidDataException)
+        catch (Exception e) when (e is InvalidDataException or AntiforgeryValidationException)
         {
-            // The form reader refuses U+0000 and forms beyond its limits.
+            // The form reader refuses U+0000 and forms beyond its limits (the antiforgery check, which
+            // reads the form first, reports that as its own exception).
             return RefusedForm(http, antiforgery, DevelopmentSignIn.UnreadableForm, "", "", "");
         }
         var name = form["name"].ToString().Trim();

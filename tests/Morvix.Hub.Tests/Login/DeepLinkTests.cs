@@ -89,7 +89,10 @@ public sealed class DeepLinkTests : LoginSceneFixture
         Assert.Null(Login.Hub.Secrets.Get(StaticStrings.KEY_JWT_REFRESH_TOKEN));
         Assert.Equal([LoginSceneManager.LinkRefusedToast], Login.ShownToasts());
         Assert.Contains(Login.Hub.Host.Logs.Messages(LogLevel.Warning), m => m.StartsWith("A sign-in link was refused", StringComparison.Ordinal));
-        Assert.True(Login.ButtonsShown);
+        // A sign-in still pending keeps waiting for its own link; otherwise the buttons are there.
+        var stillPending = started && waited < PendingSignIn.Lifetime.TotalSeconds;
+        Assert.Equal(stillPending, Login.Driver.Find(LoginScene.BrowserWaitPath)?.ActiveInHierarchy == true);
+        Assert.Equal(!stillPending, Login.ButtonsShown);
         Login.Hub.AssertNoLogLineContains("acc.ss", "acc%2Ess", state.Length > 0 ? state : "acc.ss");
     }
 
@@ -129,6 +132,7 @@ public sealed class DeepLinkTests : LoginSceneFixture
     public void The_Google_button_opens_the_server_sign_in_page_with_a_fresh_random_state()
     {
         var first = StartGoogleSignIn();
+        Login.Driver.Click(LoginScene.BrowserWaitCancelPath);
         var second = StartGoogleSignIn();
 
         Assert.Equal(Server.BaseUrl + "login-google?device=android&state=" + second, Login.Browser.Opened[^1]);

@@ -1,3 +1,4 @@
+using Morvix.Desktop.Platform;
 using Microsoft.Extensions.Logging;
 using Morvix.Hub.App;
 using Morvix.Hub.Login;
@@ -69,7 +70,7 @@ public sealed class PendingGuestMoveTests : LoginSceneFixture
         Login.Driver.Click(LoginScene.GuestButtonPath);
         Assert.True(await Login.RunUntil(() => Login.ShownToasts().Length == 1));
 
-        Assert.Equal(["HTTP/1.1 503 Service Unavailable"], Login.ShownToasts());
+        Assert.Equal([TransportErrorText.ForStatus(503)], Login.ShownToasts());
         Assert.Empty(Server.RequestsTo(LoginSceneManager.GuestLoginPath));
         Assert.Equal(EarlierDeviceId, Login.Device.EarlierDeviceId);
         var move = Server.RequestsTo(LoginSceneManager.GuestMovePath)[1];
