@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
+using Morvix.Hub.Menu.Games;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -8,12 +9,16 @@ namespace Morvix.Hub.Menu;
 public static partial class MenuScene
 {
     // Over everything else of the scene, hidden until opened.
-    private static (SceneObject getCash, SceneObject referAFriend) BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu)
+    private static (SceneObject getCash, SceneObject referAFriend) BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu,
+        MathGameLoader mathGameLoader)
     {
         menu.DailyRewardPanel = Panel(canvas, kit, "DailyRewardPanel", "Daily Reward", "Come back every day for a bigger reward.");
         menu.RedeemCodePanel = Panel(canvas, kit, "RedeemCodePanel", "Redeem Code", "Have a code? Redeem it for a reward.");
         var getCash = Panel(canvas, kit, "GetCashPanel", "Get Cash", "Turn your gems into a payout.");
         var refer = Panel(canvas, kit, "ReferAFriendPanel", "Refer a Friend", "Share your code and earn with every friend who joins.");
+        menu.LeaderboardPanel = Panel(canvas, kit, "LeaderboardPanel", "Leaderboard", "Play a round and see where you stand.");
+        kit.ClickButton(menu.LeaderboardPanel.FindChild("Panel")!, "PlayButton", kit.Buttons.Green, "Play", UiKit.Bottom,
+            new Vector2(0, 30), new Vector2(220, 56), mathGameLoader.StartMathGame);
         menu.UpdatePanel = BuildUpdatePanel(canvas, kit);
         return (getCash, refer);
     }
