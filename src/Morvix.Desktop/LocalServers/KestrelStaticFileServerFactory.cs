@@ -52,7 +52,7 @@ public sealed class KestrelStaticFileServerFactory : IStaticFileServerFactory
     public async Task<IStaticFileServer> StartAsync(int port, string root, CancellationToken cancellationToken = default)
     {
         var files = new ContainedFileProvider(root);
-        var candidate = port;
+        var candidate = port == 0 ? FreeLoopbackPort() : port;
         for (var attempt = 0; ; attempt++)
         {
             var app = Build(candidate, files);

@@ -6,7 +6,7 @@ public interface IStaticFileServerFactory
     /// <summary>
     /// Starts a server for <paramref name="root"/> on <paramref name="port"/>, or on a free loopback port
     /// when another program holds that one (<see cref="IStaticFileServer.Port"/> tells which).
-    /// The task fails when no port can be bound.
+    /// Port 0 asks for any free port. The task fails when no port can be bound.
     /// </summary>
     Task<IStaticFileServer> StartAsync(int port, string root, CancellationToken cancellationToken = default);
 }

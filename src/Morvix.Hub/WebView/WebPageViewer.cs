@@ -46,8 +46,8 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
         context.SetCurrent(page);
 
         view.MessageFromPage += text => Log.LogInformation("CallFromJS[{Text}]", text);
-        view.Error += text => Log.LogInformation("CallOnError[{Text}]", text);
-        view.HttpError += text => Log.LogInformation("CallOnHttpError[{Text}]", text);
+        view.Error += text => Log.LogInformation("CallOnError[{Text}]", LoggedAddress.Of(text));
+        view.HttpError += text => Log.LogInformation("CallOnHttpError[{Text}]", LoggedAddress.Of(text));
         view.PageLoaded += url => OnPageLoaded(view, url, onClose);
         view.PageStarted += url => OnPageStarted(url, onClose);
         view.Hooked += text => Log.LogInformation("CallOnHooked[{Text}]", text);
@@ -135,7 +135,7 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
 
     private void OnPageStarted(string url, Action? onClose)
     {
-        Log.LogInformation("CallOnStarted[{Url}]", url);
+        Log.LogInformation("CallOnStarted[{Url}]", LoggedAddress.Of(url));
         if (AllowedPages.IsInside(url, context.AllowedHost, context.CacheFolder)) return;
         Log.LogInformation("URL is Outside of logic");
         if (!context.Browser.Open(url)) context.ShowError(NoBrowserMessage);
@@ -144,9 +144,9 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
 
     private void OnPageLoaded(IWebView view, string url, Action? onClose)
     {
-        Log.LogInformation("CallOnLoaded[{Url}]", url);
+        Log.LogInformation("CallOnLoaded[{Url}]", LoggedAddress.Of(url));
         view.EvaluateScript(UserAgentScript);
-        Log.LogInformation("WebView loaded: {Url}", url);
+        Log.LogInformation("WebView loaded: {Url}", LoggedAddress.Of(url));
         if (url.Contains(FarewellMarker, StringComparison.Ordinal)) Leave(onClose);
     }
 

@@ -6,6 +6,7 @@ using Morvix.Engine.Tasks;
 using Morvix.Hub.Api.Records;
 using Morvix.Hub.App;
 using Morvix.Hub.UiServices;
+using Morvix.Hub.WebView;
 
 namespace Morvix.Hub.Menu.Games;
 
@@ -123,7 +124,7 @@ public abstract class WebGameLoader : Behaviour
         }
         ShowProgress(95);
         var address = GameAddress(server.Port);
-        Log.LogInformation("Loading WebView: {Address}", WithoutKey(address));
+        Log.LogInformation("Loading WebView: {Address}", LoggedAddress.Of(address));
         ShowProgress(98);
         UI?.ShowGameLoading(false);
         StartTask(OpenWebURL(address));
@@ -217,10 +218,6 @@ public abstract class WebGameLoader : Behaviour
 
     protected static string Format(string format, params object[] values) =>
         string.Format(CultureInfo.InvariantCulture, format, values);
-
-    // The key proves the match to the server: it stays out of the log.
-    private string WithoutKey(string address) =>
-        UserToken.Length == 0 ? address : address.Replace(QueryValue(UserToken), "***", StringComparison.Ordinal);
 
     private bool EnsureParentFolder(string localPath)
     {
