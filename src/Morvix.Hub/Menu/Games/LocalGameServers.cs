@@ -9,12 +9,12 @@ namespace Morvix.Hub.Menu.Games;
 /// </summary>
 public sealed class LocalGameServers(IStaticFileServerFactory factory)
 {
-    private readonly Dictionary<int, IStaticFileServer> servers = [];
+    private readonly Dictionary<string, IStaticFileServer> servers = [];
 
-    /// <summary>The server kept for the game of <paramref name="gamePort"/>, or null.</summary>
-    public IStaticFileServer? For(int gamePort) => servers.GetValueOrDefault(gamePort);
+    /// <summary>The server kept for <paramref name="game"/>, or null.</summary>
+    public IStaticFileServer? For(string game) => servers.GetValueOrDefault(game);
 
-    public Task<IStaticFileServer> Start(int gamePort, string root) => factory.StartAsync(gamePort, root);
+    public Task<IStaticFileServer> Start(int port, string root) => factory.StartAsync(port, root);
 
-    public void Keep(int gamePort, IStaticFileServer server) => servers[gamePort] = server;
+    public void Keep(string game, IStaticFileServer server) => servers[game] = server;
 }

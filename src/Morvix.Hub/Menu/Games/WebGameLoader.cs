@@ -25,7 +25,7 @@ public abstract class WebGameLoader : Behaviour
     private const int ProgressStep = 10;
     private const int ProgressCeiling = 80;
 
-    /// <summary>The game's local port; another one is used when a program already holds it.</summary>
+    /// <summary>The game's local port; another one is used when a program already holds it, any free one for 0.</summary>
     public int port;
 
     /// <summary>The game's folder under the data folder, set on each start.</summary>
@@ -179,7 +179,7 @@ public abstract class WebGameLoader : Behaviour
 
     public IEnumerator<Wait> StartLocalServer()
     {
-        if (!isServerRunning && Game.GameServers.For(port) is { } kept)
+        if (!isServerRunning && Game.GameServers.For(GetType().Name) is { } kept)
         {
             // A server this run already started for the game, from an earlier menu scene.
             server = kept;
@@ -199,9 +199,9 @@ public abstract class WebGameLoader : Behaviour
             yield break;
         }
         server = start.GetAwaiter().GetResult();
-        Game.GameServers.Keep(port, server);
+        Game.GameServers.Keep(GetType().Name, server);
         isServerRunning = true;
-        if (server.Port != port)
+        if (port != 0 && server.Port != port)
             Log.LogWarning("Port {Port} is used by another program; the game is served on port {Actual} instead", port, server.Port);
         yield return Wait.NextFrame;
         Log.LogInformation("✅ Local server running at http://localhost:{Port}/ serving {Folder}", server.Port, localRoot);
