@@ -46,6 +46,10 @@ public static class TapCommand
         game.StartMenuScene();
         await RunAsync(host, () => game.menuScreenManager?.DailyRewardPanel.ActiveSelf == true);
         game.menuScreenManager!.DailyRewardPanel.SetActive(false);
+        // The daily notice comes 3 seconds after the menu opens; the player closes it first.
+        var started = engine.Time;
+        await RunAsync(host, () => engine.Time - started > 4);
+        game.uiManager!.ShowDialogueWindow("", "", null, show: false);
 
         var driver = new UIDriver(engine);
         var times = new List<double>();
