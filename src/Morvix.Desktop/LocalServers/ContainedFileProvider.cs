@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Primitives;
 
@@ -10,6 +11,8 @@ namespace Morvix.Desktop.LocalServers;
 /// </summary>
 internal sealed class ContainedFileProvider : IFileProvider
 {
+    private const int MaxChecked = 4096;
+
     private volatile Served served;
 
     public ContainedFileProvider(string root) => served = Open(root);
@@ -23,13 +26,17 @@ internal sealed class ContainedFileProvider : IFileProvider
     public IFileInfo GetFileInfo(string subpath)
     {
         var now = served;
+        if (now.Checked.TryGetValue(subpath, out var known)) return known;
         if (now.RealRoot == null) return new NotFoundFileInfo(subpath);
         var info = now.Files.GetFileInfo(subpath);
         if (!info.Exists || info.IsDirectory || info.PhysicalPath == null) return new NotFoundFileInfo(subpath);
         var relative = Path.GetRelativePath(now.Files.Root, info.PhysicalPath);
-        return RealPath.Walk(now.RealRoot, relative) is { } real && RealPath.IsWithin(now.RealRoot, real)
-            ? info
-            : new NotFoundFileInfo(subpath);
+        if (RealPath.Walk(now.RealRoot, relative) is not { } real || !RealPath.IsWithin(now.RealRoot, real))
+            return new NotFoundFileInfo(subpath);
+        // Game files are only ever added (renamed into place), never changed: a file found stays valid
+        // while this folder is served. Missing ones are looked up again, as a download may bring them.
+        if (now.Checked.Count < MaxChecked) now.Checked.TryAdd(subpath, info);
+        return info;
     }
 
     public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
@@ -43,5 +50,8 @@ internal sealed class ContainedFileProvider : IFileProvider
         return new Served(full, RealPath.Of(full), new PhysicalFileProvider(full) { UsePollingFileWatcher = false });
     }
 
-    private sealed record Served(string Root, string? RealRoot, PhysicalFileProvider Files);
+    private sealed record Served(string Root, string? RealRoot, PhysicalFileProvider Files)
+    {
+        public ConcurrentDictionary<string, IFileInfo> Checked { get; } = new(StringComparer.Ordinal);
+    }
 }
