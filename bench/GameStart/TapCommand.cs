@@ -32,6 +32,19 @@ public static class TapCommand
         WebViewPlatform.Register(engine, new ChromiumWebViewOptions { CacheFolder = Path.Combine(folder, "cache"), Headless = true });
         engine.Services.Add<ISystemBrowser>(new NoBrowser());
         HubApp.Start(engine, new HubOptions());
+        // Quitting closes the browser, also when a round fails.
+        try { return await MeasureAsync(host, baseUrl, rounds); }
+        finally
+        {
+            engine.Quit();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static async Task<int> MeasureAsync(HeadlessHost host, string baseUrl, int rounds)
+    {
+        var engine = host.Engine;
         await RunAsync(host, () => GameManager.Instance?.uiManager != null);
         StaticStrings.SetBaseURL(baseUrl);
 
@@ -70,14 +83,11 @@ public static class TapCommand
             game.webView!.View.EvaluateScript($"location.href = '{baseUrl}thankyou-quit'");
             await RunAsync(host, () => game.webView == null);
         }
-        engine.Quit();
 
         var warm = times.Skip(1).Order().ToArray();
         Console.WriteLine($"first tap (downloads, server start, cold browser): {times[0]:F0} ms");
         Console.WriteLine($"warm taps: {warm.Length}, median {warm[warm.Length / 2]:F0} ms, " +
                           $"p90 {warm[(int)(warm.Length * 0.9)]:F0} ms, min {warm[0]:F0} ms, max {warm[^1]:F0} ms");
-        try { Directory.Delete(folder, recursive: true); }
-        catch (IOException) { }
         return 0;
     }
 
