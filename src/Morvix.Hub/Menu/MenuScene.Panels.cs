@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
 using Morvix.Hub.Menu.Rewards;
+using Morvix.Hub.Menu.Games;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -9,13 +10,15 @@ namespace Morvix.Hub.Menu;
 public static partial class MenuScene
 {
     // Over everything else of the scene, hidden until opened.
-    private static (SceneObject getCash, SceneObject referAFriend) BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu)
+    private static (SceneObject getCash, SceneObject referAFriend) BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu,
+        MathGameLoader mathGameLoader)
     {
         menu.DailyRewardPanel = DailyRewardPanelScene.Build(canvas, kit);
         menu.RedeemCodePanel = Panel(canvas, kit, "RedeemCodePanel", "Redeem Code", "Have a code? Redeem it for a reward.");
         var getCash = Panel(canvas, kit, "GetCashPanel", "Get Cash", "Turn your gems into a payout.");
         var refer = Panel(canvas, kit, "ReferAFriendPanel", "Refer a Friend", "Share your code and earn with every friend who joins.");
         menu.LeaderboardPanel = LeaderboardPanelScene.Build(canvas, kit);
+        menu.LeaderboardPanel.mathGameLoader = mathGameLoader.StartMathGame;
         menu.UpdatePanel = BuildUpdatePanel(canvas, kit);
         return (getCash, refer);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
+using Morvix.Hub.Menu.Games;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -7,14 +8,16 @@ namespace Morvix.Hub.Menu;
 public static partial class MenuScene
 {
     // The five screens fill the space between header and bar; one is shown at a time.
-    private static void BuildScreens(SceneObject screens, UiKit kit, MenuSceneManager menu)
+    /// <returns>The math loader, for the leaderboard panel.</returns>
+    private static MathGameLoader BuildScreens(SceneObject screens, UiKit kit, MenuSceneManager menu)
     {
-        menu.GameScreen = Screen(screens, kit, "GameScreen", "Games", "Pick a game and play for tokens or coins.");
+        var math = GameScreenScene.Build(screens, kit, menu);
         menu.TransactionScreen = Screen(screens, kit, "TransactionScreen", "History", "Every reward and payment you made.");
         menu.TaskScreen = Screen(screens, kit, "TaskScreen", "Tasks", "Finish tasks to earn extra rewards.");
         menu.ReferalScreen = Screen(screens, kit, "ReferalScreen", "Refer a Friend", "Invite friends and earn together.");
         menu.ProfileScreen = UiKit.Fill(screens, "ProfileScreen");
         menu.ProfileScreen.SetActive(false);
+        return math;
     }
 
     private static SceneObject Screen(SceneObject screens, UiKit kit, string name, string title, string hint)
