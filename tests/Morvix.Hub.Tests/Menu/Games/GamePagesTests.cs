@@ -58,7 +58,9 @@ public sealed class GamePagesTests : IAsyncLifetime
     {
         hub.Menu.Ui.Driver.Click("Canvas/Screens/GameScreen/TokenTabPanel/MathCard/PlayButton");
         Assert.True(hub.Menu.Menu.LeaderboardPanel.Object.ActiveSelf);
-        hub.Menu.Ui.Driver.Click("Canvas/LeaderboardPanel/Panel/PlayButton");
+        // The board's own request holds the loading overlay over the panel until it is answered.
+        Assert.True(await hub.Menu.Hub.Host.RunUntilAsync(() => !hub.Menu.LoadingShown, 20));
+        Assert.Equal("PlayButton", hub.Menu.Ui.Driver.Click("Canvas/LeaderboardPanel/Panel/PlayButton")?.Name);
 
         Assert.True(await UntilLoadedAsync(() => $"http://localhost:{hub.Math.server?.Port}/index.html?token=***&name="));
         hub.Menu.Menu.LeaderboardPanel.Object.SetActive(false);

@@ -90,6 +90,7 @@ public sealed class GameScreenTests : IAsyncLifetime
     {
         await OpenAsync(100, 100);
         hub.Menu.Game.LastClickedGameName = "";
+        server.Envelope("api/ajax/get-leaderboard", 200, """{"GameID":"1","Prizes":{},"RemainingTime":60,"Leaderboard":[]}""");
         var before = server.Requests.Count;
 
         Click(Tokens + "/MathCard/PlayButton");

@@ -3,7 +3,10 @@ using Morvix.Hub.Menu.Games;
 
 namespace Morvix.Hub.Tests.Menu.Games;
 
-/// <summary>The loaders against the real server hosting three files per game, as a guest plays.</summary>
+/// <summary>
+/// The loaders against the real server hosting three files per game, as a guest plays; the server lists
+/// its generated configuration file with them, so a first start downloads four.
+/// </summary>
 public sealed class HostedGamesTests : IAsyncLifetime
 {
     private static readonly string[] Files = ["index.html", "Build/game.js", "style.css"];
@@ -36,12 +39,12 @@ public sealed class HostedGamesTests : IAsyncLifetime
     private string GameFolder(string name) => Path.Combine(hub.DataFolder, name);
 
     [Fact]
-    public async Task A_first_Ludo_match_downloads_the_three_files_and_a_second_downloads_nothing_and_reuses_the_server()
+    public async Task A_first_Ludo_match_downloads_every_listed_file_and_a_second_downloads_nothing_and_reuses_the_server()
     {
         hub.Screen.OnLudoTokenMatchButtonClicked();
 
         Assert.True(await hub.UntilPageAsync());
-        Assert.Equal([2, 12, 22, 32, 85, 95, 98], hub.TakeProgress());
+        Assert.Equal([2, 12, 22, 32, 42, 85, 95, 98], hub.TakeProgress());
         Assert.False(hub.Menu.LoadingShown);
         var folder = GameFolder(hub.Menu.Game.gameSettings!.LudoFolderName!);
         Assert.All(Files, f => Assert.Equal("ludo " + f, File.ReadAllText(Path.Combine(folder, f))));
@@ -49,15 +52,15 @@ public sealed class HostedGamesTests : IAsyncLifetime
         var page = hub.Pages.Loaded.Single();
         Assert.StartsWith($"http://localhost:{first.Port}/index.html?player_id=", page);
         Assert.EndsWith("&subscription_id=ludo-token&full_game=true&room_id=", page);
-        Assert.Equal(3, hub.Logged("Downloading: ").Length);
+        Assert.Equal(4, hub.Logged("Downloading: ").Length);
         Assert.Empty(hub.Menu.Hub.Host.Logs.Messages(LogLevel.Error));
 
         hub.Screen.OnLudoTokenMatchButtonClicked();
 
         Assert.True(await hub.UntilPageAsync(2));
-        Assert.Equal([2, 12, 22, 32, 85, 95, 98], hub.TakeProgress());
-        Assert.Equal(3, hub.Logged("Downloading: ").Length);
-        Assert.Equal(3, hub.Logged("File already exists: ").Length);
+        Assert.Equal([2, 12, 22, 32, 42, 85, 95, 98], hub.TakeProgress());
+        Assert.Equal(4, hub.Logged("Downloading: ").Length);
+        Assert.Equal(4, hub.Logged("File already exists: ").Length);
         Assert.Same(first, hub.Ludo.server);
         Assert.NotEqual(page, hub.Pages.Loaded[1]);
     }
@@ -67,7 +70,7 @@ public sealed class HostedGamesTests : IAsyncLifetime
     {
         hub.Math.StartMathGame();
         Assert.True(await hub.UntilPageAsync());
-        Assert.Equal([2, 12, 22, 32, 85, 95, 98], hub.TakeProgress());
+        Assert.Equal([2, 12, 22, 32, 42, 85, 95, 98], hub.TakeProgress());
 
         hub.Math.StartMathGame();
         Assert.True(await hub.UntilPageAsync(2));
