@@ -1,6 +1,8 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
+using Morvix.Hub.Menu.Referral;
+using Morvix.Hub.Menu.Wallet;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -8,14 +10,14 @@ namespace Morvix.Hub.Menu;
 public static partial class MenuScene
 {
     // Over everything else of the scene, hidden until opened.
-    private static (SceneObject getCash, SceneObject referAFriend) BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu)
+    private static WalletPanels BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu)
     {
         menu.DailyRewardPanel = Panel(canvas, kit, "DailyRewardPanel", "Daily Reward", "Come back every day for a bigger reward.");
-        menu.RedeemCodePanel = Panel(canvas, kit, "RedeemCodePanel", "Redeem Code", "Have a code? Redeem it for a reward.");
-        var getCash = Panel(canvas, kit, "GetCashPanel", "Get Cash", "Turn your gems into a payout.");
-        var refer = Panel(canvas, kit, "ReferAFriendPanel", "Refer a Friend", "Share your code and earn with every friend who joins.");
+        menu.RedeemCodePanel = RedeemCodePanelScene.Build(canvas, kit);
+        var wallet = new WalletPanels(menu.RedeemCodePanel, WithdrawPanelScene.Build(canvas, kit), ExchangePanelScene.Build(canvas, kit),
+            ReferPanelScene.Build(canvas, kit));
         menu.UpdatePanel = BuildUpdatePanel(canvas, kit);
-        return (getCash, refer);
+        return wallet;
     }
 
     /// <summary>A dimmed, centred panel with a title, a line of text and a close button.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
+using Morvix.Hub.Menu.Referral;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -13,6 +14,7 @@ public static partial class MenuScene
         menu.TransactionScreen = Screen(screens, kit, "TransactionScreen", "History", "Every reward and payment you made.");
         menu.TaskScreen = Screen(screens, kit, "TaskScreen", "Tasks", "Finish tasks to earn extra rewards.");
         menu.ReferalScreen = Screen(screens, kit, "ReferalScreen", "Refer a Friend", "Invite friends and earn together.");
+        ReferralScreenScene.Build(menu.ReferalScreen, menu.ReferalScreen.FindChild("Body")!, kit);
         menu.ProfileScreen = UiKit.Fill(screens, "ProfileScreen");
         menu.ProfileScreen.SetActive(false);
     }
