@@ -36,7 +36,8 @@ public static class ProfileScreenScene
         var wallet = UiKit.Box(screen, "Wallet", UiKit.Top, new Vector2(0, -262), new Vector2(410, 52));
         profile.RedeemCodeItem = WalletItem(wallet, kit, "RedeemCodeItem", kit.Buttons.Green, "Redeem", 0, profile.OnRedeemCodeButtonClick).Object;
         profile.GetCashItem = WalletItem(wallet, kit, "GetCashItem", kit.Buttons.Yellow, "Get Cash", 1, profile.OnClaimRewardButtonClick).Object;
-        WalletItem(wallet, kit, "ExchangeItem", kit.Buttons.DarkBlue, "Exchange", 2, profile.OnExchangeButtonClick);
+        var exchange = WalletItem(wallet, kit, "ExchangeItem", kit.Buttons.DarkBlue, "Exchange", 2, profile.OnExchangeButtonClick);
+        exchange.Caption!.Color = kit.Palette.primary;
         WalletItem(wallet, kit, "ReferAFriendItem", kit.Buttons.Blue, "Refer", 3, profile.OnReferAFriendButtonClicked);
 
         var pages = UiKit.Box(screen, "Pages", UiKit.Top, new Vector2(0, -328), new Vector2(410, 106));

@@ -16,12 +16,12 @@ public static class ExchangePanelScene
         kit.TextBox(panel, "Hint", "100 Gold make 1 Gem, less 2 %.", UiKit.Top, new Vector2(0, -66), new Vector2(350, 26),
             UiKit.SmallSize, kit.Palette.TextSecondary);
 
-        kit.FieldCaption(panel, "FromCaption", "From", new Vector2(-96, -104), 162);
-        kit.FieldCaption(panel, "ToCaption", "To", new Vector2(96, -104), 162);
-        var from = kit.DropDown(panel, "ExchangeFromDropdown", Currencies, new Vector2(-96, -128), 170);
-        kit.TextBox(panel, "Arrow", "→", UiKit.Top, new Vector2(0, -128), new Vector2(22, 50), UiKit.CaptionSize, kit.Palette.primary,
+        kit.FieldCaption(panel, "FromCaption", "From", new Vector2(-100, -104), 152);
+        kit.FieldCaption(panel, "ToCaption", "To", new Vector2(100, -104), 152);
+        var from = kit.DropDown(panel, "ExchangeFromDropdown", Currencies, new Vector2(-100, -128), 160);
+        kit.TextBox(panel, "Arrow", "→", UiKit.Top, new Vector2(0, -128), new Vector2(36, 50), UiKit.CaptionSize, kit.Palette.primary,
             bold: true);
-        var to = kit.DropDown(panel, "ExchangeToDropdown", Currencies, new Vector2(96, -128), 170);
+        var to = kit.DropDown(panel, "ExchangeToDropdown", Currencies, new Vector2(100, -128), 160);
 
         kit.FieldCaption(panel, "AmountCaption", "Amount", new Vector2(0, -196), 354);
         var amount = kit.InputField(panel, "AmountInputField", ExchangePanel.GoldPlaceholder, new Vector2(0, -220), 362,
