@@ -13,8 +13,8 @@ public static class WithdrawPanelScene
     public static SceneObject Build(SceneObject canvas, UiKit kit)
     {
         var (root, panel) = kit.TitledPanel(canvas, ObjectName, "Get Cash", new Vector2(410, 530));
-        kit.TextBox(panel, "Hint", "Turn your gems into a payout: 100 gems make ৳1.", UiKit.Top, new Vector2(0, -62),
-            new Vector2(350, 40), UiKit.SmallSize, kit.Palette.TextSecondary);
+        kit.TextBox(panel, "Hint", "Turn your gems into a payout. 100 gems make ৳1.", UiKit.Top, new Vector2(0, -66),
+            new Vector2(390, 26), UiKit.SmallSize - 1, kit.Palette.TextSecondary);
 
         kit.FieldCaption(panel, "MethodCaption", "Payout method", new Vector2(0, -102), 354);
         var method = kit.DropDown(panel, "withdrawMethodDropdown", ["PayPal", "bKash", "Nagad"], new Vector2(0, -126), 362);
