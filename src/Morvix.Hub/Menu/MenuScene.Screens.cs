@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Hub.Menu.Games;
+using Morvix.Hub.Menu.Referral;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -15,6 +16,7 @@ public static partial class MenuScene
         menu.TransactionScreen = Screen(screens, kit, "TransactionScreen", "History", "Every reward and payment you made.");
         menu.TaskScreen = Screen(screens, kit, "TaskScreen", "Tasks", "Finish tasks to earn extra rewards.");
         menu.ReferalScreen = Screen(screens, kit, "ReferalScreen", "Refer a Friend", "Invite friends and earn together.");
+        ReferralScreenScene.Build(menu.ReferalScreen, menu.ReferalScreen.FindChild("Body")!, kit);
         menu.ProfileScreen = UiKit.Fill(screens, "ProfileScreen");
         menu.ProfileScreen.SetActive(false);
         return math;
