@@ -24,7 +24,7 @@ public static partial class MenuScene
         player.AddBehaviour<PlayClickSound>();
 
         var frame = UiKit.Box(player, "AvatarFrame", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(AvatarSize));
-        menu.AvatarImage = kit.AvatarFrame(frame, "AvatarImage");
+        menu.AvatarImage = kit.PlayerAvatarFrame(frame, "AvatarImage");
 
         var name = kit.TextBox(player, "NameText", "", new Vector2(0, 0.5f), new Vector2(AvatarSize + 16, 12),
             new Vector2(200, 30), UiKit.CaptionSize, kit.Palette.TextPrimary, bold: true);

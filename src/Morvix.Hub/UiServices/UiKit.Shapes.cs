@@ -63,14 +63,24 @@ public sealed partial class UiKit
         var rim = Surface(frame, Palette.secondary, 14);
         rim.OutlineColor = Palette.primary;
         rim.OutlineWidth = 3;
-        var holder = Fill(frame, imageName, 6);
-        var avatar = holder.AddBehaviour<Image>();
-        avatar.Color = Palette.primary;
+        var avatar = Fill(frame, imageName, 6).AddBehaviour<Image>();
+        avatar.Color = Color.White;
         avatar.CornerRadius = 10;
         avatar.ClickTarget = false;
-        var initials = Text(Fill(holder, "Initials"), "", frame.GetBehaviour<UIRect>() is { } r ? r.SizeDelta.Y * 0.36f : CaptionSize,
+        return avatar;
+    }
+
+    /// <summary>
+    /// The signed-in player's avatar frame: until a picture arrives it shows the player's initials on
+    /// the theme's colour, never a blank square.
+    /// </summary>
+    public Image PlayerAvatarFrame(SceneObject frame, string imageName)
+    {
+        var avatar = AvatarFrame(frame, imageName);
+        avatar.Color = Palette.primary;
+        var initials = Text(Fill(avatar.Object, "Initials"), "", frame.GetBehaviour<UIRect>() is { } r ? r.SizeDelta.Y * 0.36f : CaptionSize,
             Backdrop, bold: true);
-        holder.AddBehaviour(new InitialsAvatar { Avatar = avatar, InitialsText = initials, Ground = Palette.primary });
+        avatar.Object.AddBehaviour(new InitialsAvatar { Avatar = avatar, InitialsText = initials, Ground = Palette.primary });
         return avatar;
     }
 

@@ -25,7 +25,7 @@ public static class ProfileScreenScene
 
         var card = kit.Panel(screen, "Card", UiKit.Top, new Vector2(0, -12), new Vector2(410, 236));
         var frame = UiKit.Box(card, "AvatarFrame", UiKit.Top, new Vector2(0, -14), new Vector2(92));
-        profile.AvaterImage = kit.AvatarFrame(frame, "AvaterImage");
+        profile.AvaterImage = kit.PlayerAvatarFrame(frame, "AvaterImage");
         profile.PlayerName = kit.TextBox(card, "PlayerName", "", UiKit.Top, new Vector2(0, -112), new Vector2(380, 30),
             UiKit.CaptionSize + 1, kit.Palette.TextPrimary, bold: true);
         profile.PlayerEmail = kit.TextBox(card, "PlayerEmail", "", UiKit.Top, new Vector2(0, -142), new Vector2(380, 24),

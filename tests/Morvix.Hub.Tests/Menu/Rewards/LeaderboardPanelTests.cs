@@ -74,6 +74,19 @@ public sealed class LeaderboardPanelTests : IAsyncLifetime
         Assert.Contains("\"game_name\":\"math\"", server.RequestsTo(LeaderboardPanelManager.LeaderboardPath)[^1].Body);
     }
 
+    [Fact]
+    public async Task Avatars_of_other_players_never_show_the_signed_in_players_initials()
+    {
+        await ShowAsync(leaderboard: Entries(3));
+        hub.Hub.Host.StepFrames(2);
+
+        static IEnumerable<Morvix.Engine.Scenes.SceneObject> Below(Morvix.Engine.Scenes.SceneObject o) =>
+            o.Children.SelectMany(c => Below(c).Prepend(c));
+        var own = InitialsAvatar.Of(hub.Game.userDetails!.Name);
+        Assert.NotEqual("?", own);
+        Assert.DoesNotContain(Below(Panel.Object), o => o.ActiveInHierarchy && o.GetBehaviour<Label>()?.Text == own);
+    }
+
     [Theory]
     [InlineData(7, 7, "7")]
     [InlineData(7, 1500, "1.5K")]
