@@ -1,5 +1,7 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
+using Morvix.Hub.Menu.Tasks;
+using Morvix.Hub.Menu.Transactions;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -10,11 +12,20 @@ public static partial class MenuScene
     private static void BuildScreens(SceneObject screens, UiKit kit, MenuSceneManager menu)
     {
         menu.GameScreen = Screen(screens, kit, "GameScreen", "Games", "Pick a game and play for tokens or coins.");
-        menu.TransactionScreen = Screen(screens, kit, "TransactionScreen", "History", "Every reward and payment you made.");
-        menu.TaskScreen = Screen(screens, kit, "TaskScreen", "Tasks", "Finish tasks to earn extra rewards.");
+        menu.TransactionScreen = ListScreen(screens, "TransactionScreen");
+        TransactionScreenScene.Build(menu.TransactionScreen, kit);
+        menu.TaskScreen = ListScreen(screens, "TaskScreen");
+        TaskScreenScene.Build(menu.TaskScreen, kit);
         menu.ReferalScreen = Screen(screens, kit, "ReferalScreen", "Refer a Friend", "Invite friends and earn together.");
         menu.ProfileScreen = UiKit.Fill(screens, "ProfileScreen");
         menu.ProfileScreen.SetActive(false);
+    }
+
+    private static SceneObject ListScreen(SceneObject screens, string name)
+    {
+        var screen = UiKit.Fill(screens, name);
+        screen.SetActive(false);
+        return screen;
     }
 
     private static SceneObject Screen(SceneObject screens, UiKit kit, string name, string title, string hint)
