@@ -6,12 +6,24 @@ cd "$(dirname "$0")/.."
 port="${MORVIX_SERVER_PORT:-5080}"
 base="http://127.0.0.1:$port/"
 
-dotnet build src/Morvix.Server -nologo -v quiet
-dotnet build src/Morvix.Desktop -nologo -v quiet
+# Builds only when a source is newer than what was built: a start with nothing changed builds nothing.
+stale() {
+  local built=$1; shift
+  [ ! -f "$built" ] && return 0
+  [ -n "$(find "$@" Directory.Build.props Directory.Packages.props -newer "$built" -type f \
+          -not -path '*/bin/*' -not -path '*/obj/*' -print -quit)" ]
+}
+server_dll=src/Morvix.Server/bin/Debug/net10.0/Morvix.Server.dll
+desktop_dll=src/Morvix.Desktop/bin/Debug/net10.0/Morvix.Desktop.dll
+if stale "$server_dll" src/Morvix.Server; then dotnet build src/Morvix.Server -nologo -v quiet; touch "$server_dll"; fi
+if stale "$desktop_dll" src/Morvix.Desktop src/Morvix.Hub src/Morvix.Engine; then
+  dotnet build src/Morvix.Desktop -nologo -v quiet
+  touch "$desktop_dll"
+fi
 
 # The development environment turns on the server's development sign-in page.
 dotnet run --project src/Morvix.Server --no-build --no-launch-profile -- --urls "http://127.0.0.1:$port" \
-  --environment Development &
+  --environment Development --Server:PublicBaseUrl="$base" &
 server=$!
 stop_server() { kill "$server" 2>/dev/null || true; wait "$server" 2>/dev/null || true; }
 trap stop_server EXIT INT TERM

@@ -238,8 +238,63 @@ def gift(dx, dy):
     return ((box or lid) and not ribbon) or bow
 
 
+def segment_distance(x, y, ax, ay, bx, by):
+    px, py, vx, vy = x - ax, y - ay, bx - ax, by - ay
+    t = max(0.0, min(1.0, (px * vx + py * vy) / (vx * vx + vy * vy)))
+    return math.hypot(px - vx * t, py - vy * t)
+
+
+def icon(inside):
+    """A white navigation icon on transparent ground; the UI tints it. Strokes are 0.09 wide,
+    so every icon has the same weight and survives 20-pixel sizes."""
+    white = (1, 1, 1, 1)
+    return render((96, 96), lambda x, y: white if inside(x - 0.5, y - 0.5) else None)
+
+
+def icon_games_filled(dx, dy):
+    body = rounded_box_distance(dx, dy, 0.42, 0.22, 0.16)
+    cross = (abs(dx + 0.2) < 0.04 and abs(dy) < 0.12) or (abs(dy) < 0.04 and abs(dx + 0.2) < 0.12)
+    buttons = math.hypot(dx - 0.15, dy + 0.04) < 0.055 or math.hypot(dx - 0.26, dy - 0.07) < 0.055
+    return body < 0 and not cross and not buttons
+
+
+def icon_history(dx, dy):
+    # A clock: ring and two hands.
+    r = math.hypot(dx, dy)
+    ring = 0.33 < r < 0.42
+    hands = segment_distance(dx, dy, 0, 0, 0, -0.22) < 0.045 or segment_distance(dx, dy, 0, 0, 0.16, 0.08) < 0.045
+    return ring or hands
+
+
+def icon_tasks(dx, dy):
+    # A tick in a rounded square.
+    box = rounded_box_distance(dx, dy, 0.4, 0.4, 0.12)
+    tick = segment_distance(dx, dy, -0.2, 0.0, -0.05, 0.16) < 0.05 or segment_distance(dx, dy, -0.05, 0.16, 0.22, -0.16) < 0.05
+    return -0.09 < box < 0 or tick
+
+
+def icon_refer(dx, dy):
+    # Two people: heads and shoulders, the one in front whole.
+    def person(cx, scale):
+        head = math.hypot(dx - cx, dy + 0.14 * scale) < 0.13 * scale
+        shoulders = dy > 0.06 * scale and math.hypot((dx - cx) / 1.0, (dy - 0.34 * scale)) < 0.26 * scale and dy < 0.42
+        return head or shoulders
+    front = person(0.08, 1.0)
+    back = person(-0.18, 0.85) and not (math.hypot(dx - 0.08, dy + 0.14) < 0.19 or (dy > 0.0 and abs(dx - 0.08) < 0.32))
+    return front or back
+
+
+def icon_profile(dx, dy):
+    head = math.hypot(dx, dy + 0.16) < 0.17
+    body = dy > 0.08 and math.hypot(dx, dy - 0.4) < 0.34 and dy < 0.42
+    return head or body
+
+
 def sprites():
     os.makedirs(SPRITES, exist_ok=True)
+    for name, inside in (("Games", icon_games_filled), ("History", icon_history), ("Tasks", icon_tasks),
+                         ("Refer", icon_refer), ("Profile", icon_profile)):
+        write_png(os.path.join(SPRITES, f"Nav{name}.png"), 96, 96, icon(inside))
     buttons = {
         "Green": ("#3CCB7F", "#22995A", None),
         "Yellow": ("#FFD257", "#F0A500", None),

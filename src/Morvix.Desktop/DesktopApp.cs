@@ -25,6 +25,7 @@ namespace Morvix.Desktop;
 public sealed class DesktopApp
 {
     private static readonly Color Letterbox = new(18, 20, 26);
+    private static readonly TimeSpan InputSlice = TimeSpan.FromMilliseconds(4);
     private readonly EngineHost host;
     private readonly DesktopOptions options;
     private readonly ILogger log;
@@ -105,6 +106,8 @@ public sealed class DesktopApp
         var lastPresent = TimeSpan.MinValue;
         var lastSweep = TimeSpan.Zero;
         var windowChanged = true;
+        var presence = new WindowPresence();
+        var pixelsPerPoint = Vector2.One;
         var nextFrame = clock.Elapsed;
         while (!Raylib.WindowShouldClose() && !host.IsQuitting)
         {
@@ -113,10 +116,12 @@ public sealed class DesktopApp
             if (Raylib.IsWindowResized() || ui.ScreenSize != render) windowChanged = true;
             ui.ScreenSize = render;
             ui.DpiScale = Raylib.GetWindowScaleDPI().X;
+            pixelsPerPoint = render / Vector2.Max(screen, Vector2.One);
+            if (presence.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()) is { } away) host.Pause(away);
 
             try
             {
-                input.Poll(ui, render / Vector2.Max(screen, Vector2.One));
+                input.Poll(ui, pixelsPerPoint);
                 if (input.ScreenshotRequested) RequestScreenshot(SaveForPlayer);
                 automation?.RunPending(commands);
                 host.Step();
@@ -160,6 +165,7 @@ public sealed class DesktopApp
                 windowChanged = false;
             }
             else Raylib.PollInputEvents();
+            input.Sample(pixelsPerPoint);
 
             if (now - lastSweep > TimeSpan.FromSeconds(5))
             {
@@ -169,8 +175,14 @@ public sealed class DesktopApp
             if (options.ExitAfter is { } limit && now >= limit) break;
             nextFrame += host.FrameInterval;
             var wait = nextFrame - clock.Elapsed;
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
-            else if (wait < -host.FrameInterval) nextFrame = clock.Elapsed;
+            if (wait < -host.FrameInterval) nextFrame = clock.Elapsed;
+            // Events are polled in short slices while waiting, so a quick click is seen as a press and a release.
+            while ((wait = nextFrame - clock.Elapsed) > TimeSpan.Zero)
+            {
+                Thread.Sleep(wait < InputSlice ? wait : InputSlice);
+                Raylib.PollInputEvents();
+                input.Sample(pixelsPerPoint);
+            }
         }
         host.Quit();
         log.LogInformation("Window closed: {Steps} frames stepped, {Drawn} drawn, {Presented} presented", host.FrameCount, FramesDrawn, FramesPresented);

@@ -1,4 +1,6 @@
 using System.Text;
+using Microsoft.Extensions.Logging;
+using Morvix.Engine.Logging;
 using Morvix.Desktop.Platform;
 using Morvix.Engine.Platform;
 
@@ -6,7 +8,10 @@ namespace Morvix.Hub.Tests;
 
 public sealed class HttpClientTransportTests : IAsyncLifetime
 {
-    private readonly HttpClientTransport transport = new();
+    private readonly MemoryLoggerProvider logs = new();
+    private readonly HttpClientTransport transport;
+
+    public HttpClientTransportTests() => transport = new HttpClientTransport(logs.CreateLogger("Http"));
     private ScriptedServer server = null!;
 
     public async Task InitializeAsync() => server = await ScriptedServer.StartAsync();
@@ -37,15 +42,33 @@ public sealed class HttpClientTransportTests : IAsyncLifetime
     }
 
     [Theory]
-    [InlineData(400, "HTTP/1.1 400 Bad Request")]
-    [InlineData(404, "HTTP/1.1 404 Not Found")]
-    [InlineData(503, "HTTP/1.1 503 Service Unavailable")]
-    public async Task A_status_of_400_or_more_is_a_failure_described_by_its_status_line_with_the_body_kept(int status, string line)
+    [InlineData(400, "HTTP/1.1 400 Bad Request", "The Morvix server refused the request (error 400).")]
+    [InlineData(404, "HTTP/1.1 404 Not Found", "The Morvix server does not know this request (error 404). An update may be needed.")]
+    [InlineData(503, "HTTP/1.1 503 Service Unavailable", "The Morvix server has a problem right now (error 503). Please try again in a moment.")]
+    public async Task A_status_of_400_or_more_is_a_failure_in_words_with_the_status_line_in_the_log_only(int status, string line, string words)
     {
         server.Answer("x", "body text", status);
-        var response = await transport.SendAsync(new HttpTransportRequest("GET", server.BaseUrl + "x").WithHeader("X-Refresh-Token", "secret-value"));
+        var response = await transport.SendAsync(new HttpTransportRequest("GET", server.BaseUrl + "x?player_id=secret-value")
+            .WithHeader("X-Refresh-Token", "secret-value"));
         Assert.False(response.IsSuccess);
-        Assert.Equal((status, line, "body text"), (response.StatusCode, response.Error, Encoding.UTF8.GetString(response.Body)));
+        Assert.Equal((status, words, "body text"), (response.StatusCode, response.Error, Encoding.UTF8.GetString(response.Body)));
+        Assert.Equal($"GET {server.BaseUrl}x failed: {line}", Assert.Single(logs.Lines).Message);
+    }
+
+    [Fact]
+    public async Task A_server_that_is_not_there_is_told_in_words_and_the_socket_error_is_only_logged()
+    {
+        var port = server.BaseUrl;
+        await server.DisposeAsync();
+        server = await ScriptedServer.StartAsync();
+
+        var response = await transport.SendAsync(new HttpTransportRequest("POST", port + "api/ajax/get-user-details"));
+
+        Assert.Equal(TransportErrorText.Unreachable, response.Error);
+        var line = Assert.Single(logs.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.StartsWith($"POST {port}api/ajax/get-user-details failed: ", line.Message);
+        Assert.DoesNotContain(TransportErrorText.Unreachable, line.Message);
     }
 
     [Fact]
@@ -58,8 +81,8 @@ public sealed class HttpClientTransportTests : IAsyncLifetime
         using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(200));
         var cancelled = await transport.SendAsync(new HttpTransportRequest("GET", server.BaseUrl + "slow"), cancel.Token);
 
-        Assert.Equal((0, "Request timed out"), (timedOut.StatusCode, timedOut.Error));
-        Assert.Equal("Request cancelled", cancelled.Error);
+        Assert.Equal((0, TransportErrorText.TimedOut), (timedOut.StatusCode, timedOut.Error));
+        Assert.Equal(TransportErrorText.Cancelled, cancelled.Error);
         never.SetResult();
     }
 

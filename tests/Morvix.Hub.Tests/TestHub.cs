@@ -15,7 +15,7 @@ namespace Morvix.Hub.Tests;
 /// </summary>
 public sealed class TestHub : IDisposable
 {
-    private readonly HttpClientTransport http = new();
+    private readonly HttpClientTransport http;
 
     public TestHub(HubOptions? options = null, bool start = true)
     {
@@ -26,6 +26,7 @@ public sealed class TestHub : IDisposable
         Secrets = new FileProtectedStorage(Path.Combine(Folder, "credentials.json"), log);
         Host.Engine.Services.Add<ISettingsStore>(Store);
         Host.Engine.Services.Add<IProtectedStorage>(Secrets);
+        http = new HttpClientTransport(Host.Engine.LoggerFactory.CreateLogger("Http"));
         Host.Engine.Services.Add<IHttpTransport>(http);
         if (start) HubApp.Start(Host.Engine, options ?? new HubOptions());
     }

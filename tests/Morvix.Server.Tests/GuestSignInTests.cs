@@ -29,6 +29,23 @@ public sealed class GuestSignInTests
         Assert.Equal(("signup", true, 100L, 1), (first.Category, first.IsCredit, first.Amount, first.Currency));
     }
 
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("https://play.example.test/hub", "https://play.example.test/hub/")]
+    public async Task Avatar_and_game_addresses_come_from_the_public_url_or_else_from_the_request(string publicUrl, string? expectedRoot)
+    {
+        await using var host = await ServerHost.StartAsync(DatabaseKind.Sqlite, new Dictionary<string, string?> { ["Server:PublicBaseUrl"] = publicUrl });
+        var root = expectedRoot ?? host.BaseAddress.AbsoluteUri;
+        var player = await host.SignInGuestAsync("port-check");
+
+        var details = await host.CallAsync("get-user-details", player);
+        var game = await host.CallAsync("get-game-details", player);
+
+        Assert.StartsWith(root + "avatars/", details.Text("AvatarURL"));
+        Assert.Equal(root + "games/math/", game.Text("MathGameURl"));
+        Assert.Equal(root + "download", game.Text("UpdateURL"));
+    }
+
     [Theory, OnSqlite, OnPostgres]
     public async Task The_same_device_signs_in_to_the_same_player_again(DatabaseKind kind)
     {

@@ -26,6 +26,9 @@ public sealed class PageTests
         Assert.Contains($"<h1>{System.Net.WebUtility.HtmlEncode(title)}</h1>", html);
         Assert.Equal(!compact, html.Contains("<nav>"));
         Assert.True(html.Length > 600, "the page has real content");
+        // In the hub's viewer: its dark theme, and a way back that ends at the farewell page (not on the farewell page itself).
+        Assert.Equal(compact, html.Contains("background:#131836"));
+        Assert.Equal(compact && path != "thankyou-quit", html.Contains("<a class=\"back\" href=\"thankyou-quit?webview=true\">Back to Morvix</a>"));
     }
 
     [Theory, OnSqlite, OnPostgres]

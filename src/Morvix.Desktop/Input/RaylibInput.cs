@@ -6,7 +6,12 @@ using Raylib_cs;
 
 namespace Morvix.Desktop.Input;
 
-/// <summary>Reads the window's mouse, wheel, keys (with repeats) and typed characters, and hands them to the UI.</summary>
+/// <summary>
+/// Reads the window's mouse, wheel, keys (with repeats) and typed characters, and hands them to the UI.
+/// Raylib keeps only the state of the last event poll, so a press and release inside one poll would be
+/// lost: the frame loop therefore polls several times while it waits for the next frame and calls
+/// <see cref="Sample"/> after each poll; <see cref="Poll"/> then hands the frame's events over in order.
+/// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (KeyboardKey From, Key To)[] Keys =
@@ -15,12 +20,14 @@ internal sealed class RaylibInput
         (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V), (KeyboardKey.X, Key.X),
-        (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.A, Key.A), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V),
+        (KeyboardKey.X, Key.X), (KeyboardKey.F12, Key.F12),
     ];
 
+    private readonly List<Action<UISystem>> events = [];
     private readonly StringBuilder typed = new();
     private Vector2 lastMouse = new(-1);
+    private bool screenshot;
 
     /// <summary>Set when the player pressed F12 this frame.</summary>
     public bool ScreenshotRequested { get; private set; }
@@ -28,30 +35,39 @@ internal sealed class RaylibInput
     /// <summary>True when anything arrived this frame (the pointer moved, a button, a key, text).</summary>
     public bool Active { get; private set; }
 
+    /// <summary>Hands over what arrived since the last frame, after one more sample of the current state.</summary>
     public void Poll(UISystem ui, Vector2 pixelsPerPoint)
     {
-        Active = false;
-        ScreenshotRequested = false;
+        Sample(pixelsPerPoint);
+        Active = events.Count > 0;
+        ScreenshotRequested = screenshot;
+        screenshot = false;
+        var frame = events.ToArray();
+        events.Clear();
+        foreach (var raise in frame) raise(ui);
+    }
+
+    /// <summary>Records what the last event poll brought; call after every poll of the window's events.</summary>
+    public void Sample(Vector2 pixelsPerPoint)
+    {
         var mouse = Raylib.GetMousePosition() * pixelsPerPoint;
         if (mouse != lastMouse)
         {
             lastMouse = mouse;
-            ui.PointerMove(mouse);
-            Active = true;
+            events.Add(ui => ui.PointerMove(mouse));
         }
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) { ui.PointerDown(mouse); Active = true; }
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) { ui.PointerUp(mouse); Active = true; }
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) events.Add(ui => ui.PointerDown(mouse));
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) events.Add(ui => ui.PointerUp(mouse));
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) { ui.Scroll(mouse, wheel); Active = true; }
+        if (wheel != 0) events.Add(ui => ui.Scroll(mouse, wheel));
 
         var mods = Modifiers();
         foreach (var (from, to) in Keys)
         {
             if (!Raylib.IsKeyPressed(from) && !Raylib.IsKeyPressedRepeat(from)) continue;
-            Active = true;
-            if (to == Key.F12) ScreenshotRequested = true;
-            // Letters matter only as shortcuts; typed letters arrive as text.
-            else if (to is not (Key.A or Key.C or Key.V or Key.X) || (mods & KeyModifiers.Control) != 0) ui.KeyDown(to, mods);
+            if (to == Key.F12) screenshot = true;
+            // Letters matter only as shortcuts; typed letters (and spaces) arrive as text too.
+            else if (to is not (Key.A or Key.C or Key.V or Key.X) || (mods & KeyModifiers.Control) != 0) events.Add(ui => ui.KeyDown(to, mods));
         }
 
         typed.Clear();
@@ -59,8 +75,8 @@ internal sealed class RaylibInput
             if ((mods & KeyModifiers.Control) == 0) typed.Append(char.ConvertFromUtf32(c));
         if (typed.Length > 0)
         {
-            ui.TextInput(typed.ToString());
-            Active = true;
+            var text = typed.ToString();
+            events.Add(ui => ui.TextInput(text));
         }
     }
 

@@ -23,7 +23,7 @@ public static class DesktopPlatform
         var data = folders.PersistentDataPath;
 
         var settings = new FileSettingsStore(Path.Combine(data, SettingsFileName), host.Clock, log);
-        var http = new HttpClientTransport();
+        var http = new HttpClientTransport(host.LoggerFactory.CreateLogger("Http"));
         host.QuitRequested += settings.Dispose;
         host.QuitRequested += http.Dispose;
 

@@ -1,11 +1,19 @@
 using System.Net;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Abstractions;
 using Morvix.Engine.Platform;
 
 namespace Morvix.Desktop.Platform;
 
-/// <summary>The app's HTTP client: one shared <see cref="HttpClient"/>, responses read into memory.</summary>
-public sealed class HttpClientTransport : IHttpTransport, IDisposable
+/// <summary>
+/// The app's HTTP client: one shared <see cref="HttpClient"/>, responses read into memory. A failure is
+/// described in words for the player (<see cref="TransportErrorText"/>); the socket error or status line
+/// goes to the log, with the address but never its query.
+/// </summary>
+public sealed class HttpClientTransport(ILogger? log = null) : IHttpTransport, IDisposable
 {
+    private readonly ILogger log = log ?? NullLogger.Instance;
+
     private readonly HttpClient client = new(new SocketsHttpHandler
     {
         // Connections are renewed now and then, so a changed DNS entry is followed.
@@ -24,25 +32,38 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
                 .ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
-            return new HttpTransportResponse(status, body, status < 400 ? null : StatusLine(response));
+            if (status < 400) return new HttpTransportResponse(status, body, null);
+            return new HttpTransportResponse(status, body, Failure(request, StatusLine(response), TransportErrorText.ForStatus(status)));
         }
         catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
         {
-            return HttpTransportResponse.Failed("Request cancelled");
+            return HttpTransportResponse.Failed(TransportErrorText.Cancelled);
         }
         catch (OperationCanceledException)
         {
-            return HttpTransportResponse.Failed("Request timed out");
+            return HttpTransportResponse.Failed(Failure(request, "timed out", TransportErrorText.TimedOut));
         }
         catch (HttpRequestException e)
         {
-            return HttpTransportResponse.Failed(e.Message);
+            return HttpTransportResponse.Failed(Failure(request, e.Message, TransportErrorText.Unreachable));
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A bad address or an unsupported scheme: reported like any other failure, never thrown.
-            return HttpTransportResponse.Failed(e.Message);
+            return HttpTransportResponse.Failed(Failure(request, e.Message, TransportErrorText.BadAddress));
         }
+    }
+
+    private string Failure(HttpTransportRequest request, string detail, string forPlayer)
+    {
+        log.LogWarning("{Method} {Address} failed: {Detail}", request.Method, WithoutQuery(request.Url), detail);
+        return forPlayer;
+    }
+
+    private static string WithoutQuery(string url)
+    {
+        var end = url.IndexOfAny(['?', '#']);
+        return end < 0 ? url : url[..end];
     }
 
     private static HttpRequestMessage Build(HttpTransportRequest request)

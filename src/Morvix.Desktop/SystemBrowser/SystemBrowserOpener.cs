@@ -11,14 +11,38 @@ namespace Morvix.Desktop.SystemBrowser;
 /// </summary>
 public sealed class SystemBrowserOpener(ILogger<SystemBrowserOpener> log, string? opener = null) : ISystemBrowser
 {
+    /// <summary>How long a handler that exits is watched: an error in this time means no browser took the address.</summary>
+    public static readonly TimeSpan ConfirmWindow = TimeSpan.FromSeconds(1.5);
+
     private readonly string? program = opener ?? (OperatingSystem.IsMacOS() ? "open" : OperatingSystem.IsWindows() ? null : "xdg-open");
 
     public bool Open(string url)
     {
+        using var process = Start(url, out var started);
+        return started;
+    }
+
+    public async Task<bool> OpenAndConfirmAsync(string url)
+    {
+        using var process = Start(url, out var started);
+        if (!started) return false;
+        if (process == null) return true;
+        using var watch = new CancellationTokenSource(ConfirmWindow);
+        try { await process.WaitForExitAsync(watch.Token).ConfigureAwait(false); }
+        catch (OperationCanceledException) { return true; }
+        // xdg-open and open return at once with 0 when a browser took the address, and with an error when none did.
+        if (process.ExitCode == 0) return true;
+        log.LogWarning("The browser handler ended with code {Code}: no browser showed the page", process.ExitCode);
+        return false;
+    }
+
+    private Process? Start(string url, out bool started)
+    {
+        started = false;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             log.LogWarning("Only http and https addresses are opened in the browser");
-            return false;
+            return null;
         }
         // The parsed form: percent-encoded, so no space, quote or control character reaches the handler.
         var address = uri.AbsoluteUri;
@@ -27,14 +51,15 @@ public sealed class SystemBrowserOpener(ILogger<SystemBrowserOpener> log, string
             : new ProcessStartInfo(program) { ArgumentList = { address }, UseShellExecute = false };
         try
         {
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
             log.LogInformation("Opened {Host} in the system browser", uri.Host);
-            return true;
+            started = true;
+            return process;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             log.LogWarning("No browser could be started for {Host}: {Reason}", uri.Host, e.Message);
-            return false;
+            return null;
         }
     }
 }

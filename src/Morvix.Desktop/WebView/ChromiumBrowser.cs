@@ -23,6 +23,8 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
     private string? profile;
     private string? ownUserAgent;
     private volatile ChromiumWebView? owner;
+    private volatile bool disposed;
+    private ScreenRect? lastHub;
 
     public bool Headless => options.Headless;
 
@@ -41,6 +43,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
         await gate.WaitAsync();
         try
         {
+            lastHub = hub;
             if (page is not { IsClosed: false } || browser is not { IsConnected: true }) await StartAsync(hub);
             var p = page!;
             await p.SetUserAgentAsync(look.UserAgent ?? ownUserAgent!);
@@ -95,7 +98,11 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
         log.LogInformation("Starting the web view browser {Executable}", executable);
         var started = await Puppeteer.LaunchAsync(launch).WaitAsync(options.LaunchTimeout);
         browser = started;
-        started.Disconnected += (_, _) => Owner(v => v.OnBrowserGone());
+        started.Disconnected += (_, _) =>
+        {
+            Owner(v => v.OnBrowserGone());
+            WarmAgain(started);
+        };
         ownUserAgent = await started.GetUserAgentAsync();
         var pages = await started.PagesAsync();
         page = pages.FirstOrDefault() ?? await started.NewPageAsync();
@@ -153,7 +160,32 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
             _ = e.PopupPage.CloseAsync();
             Owner(v => v.OnHooked(url));
         };
-        p.Close += (_, _) => Owner(v => v.OnBrowserGone());
+        var mine = browser;
+        p.Close += (_, _) =>
+        {
+            Owner(v => v.OnBrowserGone());
+            if (mine != null) WarmAgain(mine);
+        };
+    }
+
+    // Closing the app window ends the browser; a new one is started at once in the background, so the
+    // next page opens as fast as the ones before.
+    private void WarmAgain(IBrowser gone)
+    {
+        if (disposed) return;
+        _ = Task.Run(async () =>
+        {
+            await gate.WaitAsync();
+            try
+            {
+                if (disposed || !ReferenceEquals(browser, gone)) return;
+                await StartAsync(lastHub);
+                if (!Headless && page is { } p) await ChromiumWindow.HideAsync(p);
+                log.LogInformation("The web view browser is warm again");
+            }
+            catch (Exception e) { log.LogDebug(e, "Starting the web view browser again failed"); }
+            finally { gate.Release(); }
+        });
     }
 
     // The page's own document: a navigation of the top frame (redirects included), not its images or frames.
@@ -186,6 +218,7 @@ internal sealed class ChromiumBrowser(ChromiumWebViewOptions options, ILogger lo
 
     public async ValueTask DisposeAsync()
     {
+        disposed = true;
         owner = null;
         await gate.WaitAsync();
         try { await CloseBrowserAsync(); }

@@ -15,6 +15,7 @@ public enum Key
     Enter,
     Tab,
     Escape,
+    Space,
     A,
     C,
     V,

@@ -18,6 +18,15 @@ public sealed partial class UISystem
 
     public IKeyboardTarget? Focused { get; private set; }
 
+    /// <summary>True while the focus was moved with the keyboard, so the focused control shows a ring.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>
+    /// Escape, and Enter that no focused button took: for the app's own meaning (close the open panel,
+    /// confirm the dialog).
+    /// </summary>
+    public event Action<Key>? ShortcutKey;
+
     public void PointerMove(Vector2 screen)
     {
         var world = ScreenToWorld(screen);
@@ -47,6 +56,7 @@ public sealed partial class UISystem
         var hit = HitTestWorld(lastWorld);
         pressWorld = lastWorld;
         dragging = false;
+        FocusVisible = false;
         pressed = Handler<IPointerTarget>(hit);
         dragCandidate = Handler<IDragTarget>(hit);
         var keyboard = Handler<IKeyboardTarget>(hit);
@@ -80,10 +90,13 @@ public sealed partial class UISystem
     {
         if (key == Key.Tab)
         {
+            FocusVisible = true;
             MoveFocus((modifiers & KeyModifiers.Shift) != 0 ? -1 : 1);
             return;
         }
-        Focused?.KeyDown(key, modifiers);
+        var focused = Focused;
+        focused?.KeyDown(key, modifiers);
+        if (key == Key.Escape || (key == Key.Enter && focused is not Button)) ShortcutKey?.Invoke(key);
     }
 
     public void TextInput(string text)
@@ -102,14 +115,19 @@ public sealed partial class UISystem
 
     private void MoveFocus(int direction)
     {
+        // Only what the player could click: controls covered by a dialog or an overlay are skipped.
         var order = new List<IKeyboardTarget>();
         foreach (var v in visuals)
-            if (v.Item is IKeyboardTarget { CanFocus: true } k && !order.Contains(k)) order.Add(k);
+            if (v.Item is IKeyboardTarget { CanFocus: true } k && !order.Contains(k) && Reachable(k)) order.Add(k);
         if (order.Count == 0) return;
         var at = Focused == null ? -1 : order.IndexOf(Focused);
         var next = at < 0 ? (direction > 0 ? 0 : order.Count - 1) : ((at + direction) % order.Count + order.Count) % order.Count;
         SetFocus(order[next]);
     }
+
+    private bool Reachable(IKeyboardTarget target) =>
+        target is not UIElement element
+        || Handler<IKeyboardTarget>(HitTestWorld(element.Rect.LaidWorldRect.Center)) == target;
 
     // Targets whose objects went away (hidden, destroyed) lose hover, press and focus.
     private void ForgetDeadTargets()

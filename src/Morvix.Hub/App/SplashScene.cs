@@ -38,6 +38,7 @@ public static class SplashScene
             noInternetTemplate = NoInternetTemplate.Create(kit),
             dialogueTemplate = DialogueTemplate.Create(kit),
             gameLoadingTemplate = LoadingTemplate.Create(kit),
+            CoinParentTemplate = CoinLayerTemplate.Create(),
         });
     }
 

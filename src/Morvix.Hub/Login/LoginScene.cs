@@ -12,7 +12,7 @@ namespace Morvix.Hub.Login;
 /// The sign-in screen: the brand at the top, a card with the Google and guest sign-in buttons (the
 /// group the controller shows and hides) and the policy link at the bottom.
 /// </summary>
-public static class LoginScene
+public static partial class LoginScene
 {
     public const string ManagerName = "LoginSceneManager";
     public const string ButtonsPath = "Canvas/LoginButtons";
@@ -32,6 +32,7 @@ public static class LoginScene
         UiKit.Fill(canvas, "Backdrop", -2).AddBehaviour<Image>().Color = UiKit.Backdrop;
         BuildBrand(canvas, kit);
         manager.LoginButtonObject = BuildButtons(canvas, kit, manager);
+        manager.BrowserWaitObject = BuildBrowserWait(canvas, kit, manager);
         BuildPolicyLink(canvas, kit, manager);
     }
 

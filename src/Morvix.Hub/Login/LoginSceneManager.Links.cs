@@ -14,14 +14,6 @@ public sealed partial class LoginSceneManager
     public const string LoginFailedToast = "Failed to login Try Again";
     public const string NoBrowserToast = "No web browser could be started on this computer.";
 
-    public void OnGoogleLoginButtonClick()
-    {
-        var page = StaticStrings.BASE_URL + GoogleLoginPath + GoogleLoginQuery;
-        if (Host.Services.TryGet<ISystemBrowser>()?.Open(page) == true) return;
-        Log.LogWarning("The sign-in page could not be opened in the system browser: {Page}", page);
-        Game.uiManager?.ShowToast(NoBrowserToast);
-    }
-
     public void OnDeepLinkActivated(string url)
     {
         if (deepLinkHandled)
@@ -29,6 +21,7 @@ public sealed partial class LoginSceneManager
             Log.LogInformation("Deep link already handled, ignoring: {Link}", WithoutQuery(url));
             return;
         }
+        ShowBrowserWait(false);
         var ui = Game.uiManager;
         ui?.ShowGameLoading(true);
         ui?.loadingDialogue?.ShowLoadingText(VerifyingText);

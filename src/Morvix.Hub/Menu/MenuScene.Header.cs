@@ -36,7 +36,7 @@ public static partial class MenuScene
         welcome.AlignX = HorizontalAlign.Left;
 
         (menu.TokenBalanceImage, menu.TokenText) = BalancePill(header, kit, menu, "TokenBalance", kit.Coins.Token, 21);
-        (menu.CoinBalanceImage, menu.CoinText) = BalancePill(header, kit, menu, "CoinBalance", kit.Coins.Diamond, -21);
+        (menu.CoinBalanceImage, menu.CoinText) = BalancePill(header, kit, menu, "CoinBalance", kit.Coins.Gold, -21);
     }
 
     private static (Image icon, Label text) BalancePill(SceneObject header, UiKit kit, MenuSceneManager menu, string name,

@@ -3,6 +3,7 @@ using Morvix.Engine.Rendering;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
 using Morvix.Hub.Sound;
+using Morvix.Hub.Theme;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -23,14 +24,18 @@ public static partial class MenuScene
         row.Spacing = 6;
         row.UseChildScale = true;
 
-        menu.GameNavItem = NavItem(items, row, kit, "GameNavItem", "\u2660", "Games", menu.OnGameScreenNavItemClicked);
-        menu.TransactionNavItem = NavItem(items, row, kit, "TransactionNavItem", "\u2630", "History", menu.OnTransactionScreenNavItemClicked);
-        menu.TaskNavItem = NavItem(items, row, kit, "TaskNavItem", "\u2714", "Tasks", menu.OnTaskScreenNavItemClicked);
-        menu.ReferalNavItem = NavItem(items, row, kit, "ReferalNavItem", "\u2709", "Refer", menu.OnReferalScreenNavItemClicked);
-        menu.ProfileNavItem = NavItem(items, row, kit, "ProfileNavItem", "\u263A", "Profile", menu.OnProfileScreenNavItemClicked);
+        // Pictures of one stroke weight, drawn for the theme (tools/generate_assets.py), tinted here.
+        var assets = new HubAssets(canvas.Host);
+        menu.GameNavItem = NavItem(items, row, kit, "GameNavItem", assets.Sprite("NavGames"), "Games", menu.OnGameScreenNavItemClicked);
+        menu.TransactionNavItem = NavItem(items, row, kit, "TransactionNavItem", assets.Sprite("NavHistory"), "History",
+            menu.OnTransactionScreenNavItemClicked);
+        menu.TaskNavItem = NavItem(items, row, kit, "TaskNavItem", assets.Sprite("NavTasks"), "Tasks", menu.OnTaskScreenNavItemClicked);
+        menu.ReferalNavItem = NavItem(items, row, kit, "ReferalNavItem", assets.Sprite("NavRefer"), "Refer", menu.OnReferalScreenNavItemClicked);
+        menu.ProfileNavItem = NavItem(items, row, kit, "ProfileNavItem", assets.Sprite("NavProfile"), "Profile",
+            menu.OnProfileScreenNavItemClicked);
     }
 
-    private static NavItem NavItem(SceneObject items, HorizontalLayoutGroup row, UiKit kit, string name, string glyph,
+    private static NavItem NavItem(SceneObject items, HorizontalLayoutGroup row, UiKit kit, string name, Sprite icon,
         string title, Action onClick)
     {
         var item = UiKit.Box(items, name, UiKit.Center, Vector2.Zero, NavItemSize);
@@ -40,7 +45,7 @@ public static partial class MenuScene
         UiKit.Picture(active, kit.Buttons.Blue);
         active.SetActive(false);
 
-        kit.TextBox(item, "Icon", glyph, UiKit.Center, new Vector2(0, 8), new Vector2(60, 32), 24, kit.Palette.primary, bold: true);
+        UiKit.Icon(item, "Icon", icon, UiKit.Center, new Vector2(0, 8), 30).Color = kit.Palette.primary;
         var label = kit.TextBox(item, "Title", title, UiKit.Bottom, new Vector2(0, 4), new Vector2(72, 18), 12,
             kit.Palette.TextPrimary, bold: true);
         label.Wrap = false;

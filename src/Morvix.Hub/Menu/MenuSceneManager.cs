@@ -70,6 +70,7 @@ public sealed partial class MenuSceneManager : Behaviour
 
     public void HandleGameDetails(GetGameDetailsData? gameDetailsData)
     {
+        StartupStepAnswered();
         var d = gameDetailsData ?? new GetGameDetailsData();
         Game.gameSettings = d;
         if (!string.Equals(d.Version, StaticStrings.VERSION, StringComparison.Ordinal))
@@ -100,6 +101,7 @@ public sealed partial class MenuSceneManager : Behaviour
 
     public IEnumerator<Wait> HandleUserDetails(GetUserDetailsData? userDetailsData)
     {
+        StartupStepAnswered();
         yield return Wait.NextFrame;
         Game.userDetails = userDetailsData ?? new GetUserDetailsData();
         StartTask(StartGameLogic());
@@ -134,13 +136,14 @@ public sealed partial class MenuSceneManager : Behaviour
         StartTask(Game.SendApiRequest<GetUserBalanceData>(null, StaticStrings.BASE_URL + UserBalancePath,
             balance =>
             {
+                bannerWatch?.Cancel();
                 ShowNoInternet(false);
                 HandleUserBalance(balance);
             },
             error =>
             {
                 Log.LogError("{Error}", error);
-                ShowNoInternet(true);
+                WatchBalanceUntilAnswered();
             }));
     }
 

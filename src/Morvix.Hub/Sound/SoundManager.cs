@@ -21,6 +21,8 @@ public sealed class SoundManager : Behaviour
     public AudioClip? CoinCollectSound;
     public AudioClip? AchievementSound;
 
+    private bool musicPausedByApp;
+
     protected override void OnFirstFrame()
     {
         if (GameManager.Instance is { } gameManager) gameManager.soundManager = this;
@@ -53,6 +55,22 @@ public sealed class SoundManager : Behaviour
         musicSource.Loop = true;
         if (start && IsMusicEnabled) musicSource.Play();
         else musicSource.Pause();
+    }
+
+    // The music stops while the hub is in the background and goes on where it was when the player is back.
+    protected override void OnPause(bool paused)
+    {
+        if (musicSource == null) return;
+        if (paused)
+        {
+            musicPausedByApp = musicSource.IsPlaying;
+            if (musicPausedByApp) musicSource.Pause();
+        }
+        else if (musicPausedByApp)
+        {
+            musicPausedByApp = false;
+            musicSource.Play();
+        }
     }
 
     private void PlayEffect(AudioClip? clip)

@@ -38,7 +38,7 @@ public sealed partial class UIManager
             loadingDialogue = view;
         }
         gameLoadingObject.SetActive(true);
-        // Screens built after the overlay must not cover it.
-        gameLoadingObject.MoveToEnd();
+        // Screens built after the overlay must not cover it; an open dialog stays above it.
+        BringToFrontBelowDialog(gameLoadingObject);
     }
 }

@@ -1,5 +1,7 @@
 using Morvix.Engine.Scenes;
 using Morvix.Engine.Tasks;
+using Morvix.Engine.UI;
+using Morvix.Hub.UiServices.Templates;
 
 namespace Morvix.Hub.UiServices;
 
@@ -12,6 +14,9 @@ public sealed partial class UIManager
 
     /// <summary>What <see cref="CheckInternetConnection"/> shows: true puts the banner up, false takes it down.</summary>
     public bool tmp_noInternet;
+
+    /// <summary>What the banner says when it next shows: why the server cannot be used.</summary>
+    public string noInternetMessage = NoInternetTemplate.Message;
 
     private Schedule? bannerDeletion;
 
@@ -33,8 +38,9 @@ public sealed partial class UIManager
             if (noInternetTemplate == null || FindCanvas() is not { } canvas) return;
             noInternetUI = noInternetTemplate.Instantiate(canvas);
         }
+        if (noInternetUI.GetBehaviourInChildren<Label>() is { } text) text.Text = noInternetMessage;
         noInternetUI.SetActive(true);
-        noInternetUI.MoveToEnd();
+        BringToFrontBelowDialog(noInternetUI);
     }
 
     private void destroyNoInternetUI()

@@ -27,6 +27,18 @@ public sealed partial class UIManager : Behaviour
     {
         if (GameManager.Instance is { } gameManager) gameManager.uiManager = this;
         Host.KeepAcrossScenes(Object);
+        ListenToShortcutKeys();
+    }
+
+    /// <summary>
+    /// Brings a status overlay (loading, banner) to the front, but below an open dialog: the dialog
+    /// stays answerable whatever status comes and goes behind it.
+    /// </summary>
+    private void BringToFrontBelowDialog(SceneObject overlay)
+    {
+        overlay.MoveToEnd();
+        if (dialogueObject.Exists() && dialogueObject.ActiveInHierarchy && dialogueObject.Parent == overlay.Parent)
+            overlay.SetSiblingIndex(dialogueObject.SiblingIndex);
     }
 
     /// <summary>The current scene's UI root, or null after logging why the request is abandoned.</summary>

@@ -63,9 +63,14 @@ public sealed partial class UiKit
         var rim = Surface(frame, Palette.secondary, 14);
         rim.OutlineColor = Palette.primary;
         rim.OutlineWidth = 3;
-        var avatar = Fill(frame, imageName, 6).AddBehaviour<Image>();
-        avatar.Color = Color.White;
+        var holder = Fill(frame, imageName, 6);
+        var avatar = holder.AddBehaviour<Image>();
+        avatar.Color = Palette.primary;
+        avatar.CornerRadius = 10;
         avatar.ClickTarget = false;
+        var initials = Text(Fill(holder, "Initials"), "", frame.GetBehaviour<UIRect>() is { } r ? r.SizeDelta.Y * 0.36f : CaptionSize,
+            Backdrop, bold: true);
+        holder.AddBehaviour(new InitialsAvatar { Avatar = avatar, InitialsText = initials, Ground = Palette.primary });
         return avatar;
     }
 

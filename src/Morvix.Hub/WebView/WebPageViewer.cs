@@ -14,6 +14,10 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
 {
     public const string FarewellMarker = "thankyou-quit";
     public const string NoBrowserMessage = "No web browser could be started on this computer, so the page cannot be shown.";
+    public const string UnreachablePageMessage = "This page cannot be shown: the Morvix server cannot be reached. Check your connection and try again.";
+
+    // A navigation replaced by another one (a redirect, a newer page) ends with this; it is no failure.
+    private const string Superseded = "net::ERR_ABORTED";
 
     private static readonly string[] PackageExtensions = [".jpg", ".js", ".html"];
 
@@ -46,7 +50,7 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
         context.SetCurrent(page);
 
         view.MessageFromPage += text => Log.LogInformation("CallFromJS[{Text}]", text);
-        view.Error += text => Log.LogInformation("CallOnError[{Text}]", text);
+        view.Error += text => OnLoadError(text, onClose);
         view.HttpError += text => Log.LogInformation("CallOnHttpError[{Text}]", text);
         view.PageLoaded += url => OnPageLoaded(view, url, onClose);
         view.PageStarted += url => OnPageStarted(url, onClose);
@@ -139,6 +143,15 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
         if (AllowedPages.IsInside(url, context.AllowedHost, context.CacheFolder)) return;
         Log.LogInformation("URL is Outside of logic");
         if (!context.Browser.Open(url)) context.ShowError(NoBrowserMessage);
+        Leave(onClose);
+    }
+
+    // The browser's own error page is no place for a player: the hub says what happened and the viewer closes.
+    private void OnLoadError(string text, Action? onClose)
+    {
+        Log.LogInformation("CallOnError[{Text}]", text);
+        if (text.StartsWith(Superseded, StringComparison.Ordinal)) return;
+        context.ShowError(UnreachablePageMessage);
         Leave(onClose);
     }
 

@@ -30,7 +30,7 @@ public static class AccountEndpoints
             ? await db.Players.Where(p => p.Id == referrerId).Select(p => p.Name).SingleOrDefaultAsync(call.Aborted)
             : null;
         var balance = await ReadBalanceAsync(call.Get<IAccountReads>(), player.Id, call.Aborted);
-        var publicBase = call.Get<IOptions<ServerOptions>>().Value.PublicBase;
+        var publicBase = PublicAddress.For(call.Http.Request, call.Get<IOptions<ServerOptions>>().Value);
         return ApiResponse.Ok(new GetUserDetailsData(player.Name, player.Email, referrer, player.ReferCode,
             balance.TokenBalance, balance.CoinBalance, AvatarAddress.For(player, publicBase), player.IsActive));
     }

@@ -13,5 +13,5 @@ public static class GameEndpoints
 
     public static Task<ApiResponse> GetGameDetails(ApiCall call) =>
         Task.FromResult(ApiResponse.Ok(GameSettingsNormalizer.Normalize(call.Get<IOptions<GetGameDetailsData>>().Value,
-            GameConfigFile.PublicBase(call.Get<IOptions<ServerOptions>>().Value, call.Http.Request), call.Get<HostedGameFiles>())));
+            PublicAddress.For(call.Http.Request, call.Get<IOptions<ServerOptions>>().Value), call.Get<HostedGameFiles>())));
 }

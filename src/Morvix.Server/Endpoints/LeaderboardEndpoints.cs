@@ -27,7 +27,7 @@ public static class LeaderboardEndpoints
         var options = call.Get<IOptions<LeaderboardOptions>>().Value;
         var period = await boards.CurrentPeriodAsync(game, call.Aborted);
         var standings = await boards.StandingsAsync(period.Id, options.Size, call.Aborted);
-        var publicBase = call.Get<IOptions<ServerOptions>>().Value.PublicBase;
+        var publicBase = PublicAddress.For(call.Http.Request, call.Get<IOptions<ServerOptions>>().Value);
         var remaining = (period.EndsAt - call.Get<TimeProvider>().GetUtcNow().UtcDateTime).TotalSeconds;
         return ApiResponse.Ok(new GetLeaderboardData(
             period.Id.ToString(CultureInfo.InvariantCulture),

@@ -13,12 +13,6 @@ public static class GameConfigFile
     public const string FileName = "morvix-config.json";
     public const string ContentType = "application/json";
 
-    /// <summary>The configured public address, or when none is set, the request's own scheme and host.</summary>
-    public static Uri PublicBase(ServerOptions options, HttpRequest request) =>
-        string.IsNullOrWhiteSpace(options.PublicBaseUrl)
-            ? new Uri($"{request.Scheme}://{request.Host.Value}/")
-            : options.PublicBase;
-
     /// <summary>The file's bytes: {"serverUrl":"&lt;public base ending in /&gt;"}.</summary>
     public static byte[] Content(Uri publicBase)
     {

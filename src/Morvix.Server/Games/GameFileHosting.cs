@@ -30,7 +30,7 @@ public static class GameFileHosting
         request.HttpContext.Response.Headers.CacheControl = "no-cache";
         if (file == GameConfigFile.FileName)
         {
-            return Results.Bytes(GameConfigFile.Content(GameConfigFile.PublicBase(server, request)), GameConfigFile.ContentType);
+            return Results.Bytes(GameConfigFile.Content(PublicAddress.For(request, server)), GameConfigFile.ContentType);
         }
         var listed = files.FirstOrDefault(f => string.Equals(f.Name, file, StringComparison.Ordinal));
         return listed is null || !File.Exists(listed.FullPath)

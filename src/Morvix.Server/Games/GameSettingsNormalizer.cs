@@ -14,7 +14,7 @@ public static class GameSettingsNormalizer
 
     public static GetGameDetailsData Normalize(GetGameDetailsData configured, Uri publicBase, HostedGameFiles hosted)
     {
-        var game = Copy(configured);
+        var game = configured.Copy();
         var config = GameConfigFile.Content(publicBase);
         if (hosted.Files(Ludo) is { } ludo)
         {
@@ -33,25 +33,6 @@ public static class GameSettingsNormalizer
     }
 
     private static string DownloadPath(string game) => GameFilesOptions.RequestPath.TrimStart('/') + "/" + game + "/";
-
-    private static GetGameDetailsData Copy(GetGameDetailsData c) => new()
-    {
-        DollarSaleRate = c.DollarSaleRate,
-        DollarBuyRate = c.DollarBuyRate,
-        DebugMode = c.DebugMode,
-        Version = c.Version,
-        UpdateURL = c.UpdateURL,
-        MathFolderName = c.MathFolderName,
-        MathFileNames = c.MathFileNames,
-        MathGameURl = c.MathGameURl,
-        LudoFolderName = c.LudoFolderName,
-        LudoFileNames = c.LudoFileNames,
-        LudoGameURL = c.LudoGameURL,
-        LudoTokenSubsID = c.LudoTokenSubsID,
-        LudoCoinSubsID = c.LudoCoinSubsID,
-        MinimumLudoGameCoinCost = c.MinimumLudoGameCoinCost,
-        MinimumLudoGameTokenCost = c.MinimumLudoGameTokenCost,
-    };
 
     private static string DownloadBase(string value, Uri publicBase)
     {

@@ -8,8 +8,11 @@ public sealed class ServerOptions
     /// <summary>Folder for the SQLite database and the generated signing key; empty means the default.</summary>
     public string DataDirectory { get; set; } = "";
 
-    /// <summary>The address players reach the server at; used for avatars and relative download bases.</summary>
-    public string PublicBaseUrl { get; set; } = "http://127.0.0.1:5080/";
+    /// <summary>
+    /// The address players reach the server at; used for avatars and relative download bases. Empty: each
+    /// answer uses the address its request came in on.
+    /// </summary>
+    public string PublicBaseUrl { get; set; } = "";
 
     /// <summary>Largest request body of an API call, in bytes.</summary>
     public int MaxApiBodyBytes { get; set; } = 16 * 1024;
@@ -17,5 +20,8 @@ public sealed class ServerOptions
     /// <summary>Trusted reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are honoured.</summary>
     public string[] KnownProxies { get; set; } = [];
 
-    public Uri PublicBase => new(PublicBaseUrl.EndsWith('/') ? PublicBaseUrl : PublicBaseUrl + "/");
+    /// <summary>The configured public root ending in "/", or null when none is set.</summary>
+    public Uri? PublicBase => string.IsNullOrWhiteSpace(PublicBaseUrl)
+        ? null
+        : new(PublicBaseUrl.EndsWith('/') ? PublicBaseUrl : PublicBaseUrl + "/");
 }

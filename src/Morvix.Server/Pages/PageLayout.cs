@@ -13,6 +13,15 @@ public static class PageLayout
         ("about-us", "About"), ("download", "Download"), ("privacy-policy", "Privacy"), ("terms-and-conditions", "Terms"),
     ];
 
+    public const string BackToHub = "Back to Morvix";
+
+    private const string DarkTheme =
+        "body{color:#e8ebff;background:#131836}a{color:#ffd65a}"
+        + ".back{display:inline-block;margin:.8rem 1rem 0;padding:.55rem 1rem;border-radius:.6rem;background:#2b3470;"
+        + "color:#ffd65a;font-weight:700;text-decoration:none;border:1px solid #4a56a8}"
+        + ".code{background:#1d2452;border-color:#ffd65a;color:#fff}.note{background:#2a2a3a;border-left-color:#ffd65a}"
+        + "button{background:#ffd65a;color:#131836}input{background:#1d2452;color:#fff;border:1px solid #4a56a8}";
+
     public static string Render(string title, string bodyHtml, bool compact)
     {
         var encodedTitle = HtmlEncoder.Default.Encode(title);
@@ -22,6 +31,12 @@ public static class PageLayout
               + string.Concat(Navigation.Select(n => $"<a href=\"{n.Path}\">{n.Label}</a>"))
               + "</nav></header>";
         var footer = compact ? "" : "<footer>Morvix, a game hub with virtual rewards only. No real money.</footer>";
+        // The hub's viewer closes at the farewell page, so this is the way back for a player in it.
+        var back = compact && title != Content.ThankYouQuitPage.Content.Title
+            ? $"<a class=\"back\" href=\"{Content.ThankYouQuitPage.Content.Path}?webview=true\">{BackToHub}</a>"
+            : "";
+        // In the viewer the page wears the hub's dark theme.
+        var theme = compact ? DarkTheme : "";
         return $$"""
             <!DOCTYPE html>
             <html lang="en">
@@ -40,10 +55,12 @@ public static class PageLayout
             .note{background:#fff4d6;border-left:4px solid #e0a800;padding:.6rem .9rem}
             form{display:grid;gap:.8rem;max-width:22rem}input,button{font:inherit;padding:.55rem}button{background:#2b2f77;color:#fff;border:0;border-radius:.3rem}
             footer{text-align:center;font-size:.85rem;color:#667;padding:2rem 1rem}
+            {{theme}}
             </style>
             </head>
             <body>
             {{navigation}}
+            {{back}}
             <main>
             <h1>{{encodedTitle}}</h1>
             {{bodyHtml}}

@@ -54,5 +54,21 @@ public sealed class SystemBrowserOpenerTests : IDisposable
         Assert.False(File.Exists(Record));
     }
 
+    [Theory]
+    [InlineData("exit 3", false)]
+    [InlineData("exit 0", true)]
+    [InlineData("sleep 5", true)]
+    public async Task A_handler_that_fails_at_once_is_reported_and_one_that_runs_or_succeeds_is_not(string script, bool confirmed)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var handler = Path.Combine(folder, "quick-handler");
+        File.WriteAllText(handler, $"#!/bin/sh\n{script}\n");
+        File.SetUnixFileMode(handler, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        var quick = new SystemBrowserOpener(NullLogger<SystemBrowserOpener>.Instance, handler);
+
+        Assert.Equal(confirmed, await quick.OpenAndConfirmAsync("https://server.example/login-google"));
+        Assert.False(await quick.OpenAndConfirmAsync("file:///etc/passwd"));
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

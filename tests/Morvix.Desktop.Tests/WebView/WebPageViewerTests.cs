@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Desktop.WebView;
+using Morvix.Hub.WebView;
 
 namespace Morvix.Desktop.Tests.WebView;
 
@@ -8,9 +9,11 @@ public sealed class WebPageViewerTests : IClassFixture<WebViewerFixture>
 {
     private readonly ViewerRig rig;
     private readonly TestPages pages;
+    private readonly Xunit.Abstractions.ITestOutputHelper output;
 
-    public WebPageViewerTests(WebViewerFixture fixture)
+    public WebPageViewerTests(WebViewerFixture fixture, Xunit.Abstractions.ITestOutputHelper output)
     {
+        this.output = output;
         rig = fixture.Rig;
         pages = fixture.Pages;
         rig.Reset();
@@ -73,7 +76,7 @@ public sealed class WebPageViewerTests : IClassFixture<WebViewerFixture>
     }
 
     [Fact]
-    public async Task Http_and_load_errors_are_logged_and_the_viewer_stays()
+    public async Task An_http_error_page_stays_and_an_unreachable_page_gives_the_hubs_message_instead_of_the_browsers()
     {
         rig.Open(pages.Local("missing.html"));
         Assert.True(await rig.UntilLogged("CallOnHttpError[404]"));
@@ -82,7 +85,8 @@ public sealed class WebPageViewerTests : IClassFixture<WebViewerFixture>
         var refused = $"http://localhost:{ClosedPort()}/nothing.html";
         rig.Open(refused);
         Assert.True(await rig.UntilLogged($"CallOnError[net::ERR_CONNECTION_REFUSED {refused}]"));
-        Assert.NotNull(rig.Current);
+        Assert.True(await rig.Until(() => rig.Current == null));
+        Assert.Equal([WebPageViewer.UnreachablePageMessage], rig.Dialogs);
     }
 
     [Fact]
@@ -167,8 +171,14 @@ public sealed class WebPageViewerTests : IClassFixture<WebViewerFixture>
         Assert.True(await rig.Until(() => closed == 1));
         Assert.Null(rig.Current);
 
+        // The browser is started again in the background, so the next page does not wait for a cold start.
+        Assert.True(await rig.UntilLogged("The web view browser is warm again"));
+        var starts = rig.Host.Logs.Lines.Count(l => l.Message.StartsWith("Starting the web view browser", StringComparison.Ordinal));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         rig.Open(pages.Local("my page.html"));
         Assert.True(await rig.UntilLogged("WebView loaded: " + pages.Local("my%20page.html")));
+        output.WriteLine($"open after the window was closed: {clock.Elapsed.TotalMilliseconds:F0} ms");
+        Assert.Equal(starts, rig.Host.Logs.Lines.Count(l => l.Message.StartsWith("Starting the web view browser", StringComparison.Ordinal)));
         Assert.Equal(1, closed);
     }
 

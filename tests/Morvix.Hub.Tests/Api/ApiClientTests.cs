@@ -1,3 +1,4 @@
+using Morvix.Desktop.Platform;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Scenes;
@@ -110,8 +111,8 @@ public sealed class ApiClientTests : IAsyncLifetime
 
     public static TheoryData<int, string, string, string?> Failures => new()
     {
-        { 500, """{"StatusCode":200,"Data":{}}""", "HTTP/1.1 500 Internal Server Error", null },
-        { 401, """{"StatusCode":401}""", "HTTP/1.1 401 Unauthorized", null },
+        { 500, """{"StatusCode":200,"Data":{}}""", TransportErrorText.ForStatus(500), null },
+        { 401, """{"StatusCode":401}""", TransportErrorText.ForStatus(401), null },
         { 200, "", "Empty response", null },
         { 200, "<html>gateway</html>", "Invalid JSON", null },
         { 200, """{"StatusCode":200}""", "Invalid data", null },
@@ -136,13 +137,13 @@ public sealed class ApiClientTests : IAsyncLifetime
         Assert.Equal([failure], call.Failures);
         Assert.Empty(call.Successes);
         Assert.Single(server.Requests);
-        var warnings = hub.Host.Logs.Messages(LogLevel.Warning).ToList();
+        var warnings = hub.Host.Logs.Lines.Where(l => l.Level == LogLevel.Warning && l.Category != "Http").Select(l => l.Message).ToList();
         if (warning == null) Assert.Empty(warnings);
         else Assert.Equal([warning], warnings);
     }
 
     [Fact]
-    public async Task A_server_that_cannot_be_reached_gives_the_connection_error()
+    public async Task A_server_that_cannot_be_reached_is_told_in_words_with_the_socket_error_in_the_log()
     {
         var port = new Uri(server.BaseUrl).Port;
         await server.DisposeAsync();
@@ -155,8 +156,8 @@ public sealed class ApiClientTests : IAsyncLifetime
         await Until(() => recorder.Called);
 
         var error = Assert.Single(recorder.Failures);
-        Assert.Contains("refused", error, StringComparison.OrdinalIgnoreCase);
-        Assert.DoesNotContain(Access, error);
+        Assert.Equal(TransportErrorText.Unreachable, error);
+        Assert.Contains(hub.Host.Logs.Lines, l => l.Category == "Http" && l.Message.Contains("refused", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -295,7 +296,8 @@ public sealed class ApiClientTests : IAsyncLifetime
 
         Assert.False(call.Called);
         AssertLoggedOut();
-        Assert.True(hub.Host.Logs.Contains(LogLevel.Error, "HTTP/1.1 401 Unauthorized"));
+        Assert.True(hub.Host.Logs.Contains(LogLevel.Error, TransportErrorText.ForStatus(401)));
+        Assert.True(hub.Host.Logs.Contains(LogLevel.Warning, $"POST {server.BaseUrl}{Renewal} failed: HTTP/1.1 401 Unauthorized"));
     }
 
     [Theory]
@@ -332,7 +334,7 @@ public sealed class ApiClientTests : IAsyncLifetime
 
         var error = Assert.Single(call.Failures);
         Assert.NotEqual("", error);
-        if (!drop) Assert.Equal("HTTP/1.1 503 Service Unavailable", error);
+        Assert.Equal(drop ? TransportErrorText.Unreachable : TransportErrorText.ForStatus(503), error);
         Assert.Equal(GameManager.Instance, hub.GameManager);
         Assert.NotEqual(GameManager.LoginSceneName, hub.SceneName);
         Assert.Equal(Refresh, hub.GameManager.Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN));
@@ -417,7 +419,7 @@ public sealed class ApiClientTests : IAsyncLifetime
         var expected = new (LogLevel, string)[]
         {
             (LogLevel.Information, "RequestingAT: " + server.BaseUrl + Details),
-            (LogLevel.Error, "Request Failed: HTTP/1.1 502 Bad Gateway"),
+            (LogLevel.Error, "Request Failed: " + TransportErrorText.ForStatus(502)),
             (LogLevel.Warning, "No response from API"),
             (LogLevel.Warning, "API returned 401, refreshing token..."),
         };

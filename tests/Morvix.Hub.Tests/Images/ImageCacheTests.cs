@@ -132,7 +132,7 @@ public sealed class ImageCacheTests : IAsyncLifetime
 
         Assert.Null(failed.Sprite);
         Assert.Contains(hub.Host.Logs.Messages(LogLevel.Error),
-            m => m == "Image download failed: HTTP/1.1 404 Not Found | " + url);
+            m => m == "Image download failed: " + TransportErrorText.ForStatus(404) + " | " + url);
         Assert.False(File.Exists(Path.Combine(DataFolder, GameManager.GetHash(url))));
         Assert.False(hub.GameManager.IsCacheValid(url));
     }

@@ -33,7 +33,7 @@ public sealed class FailedGuestSignInTests : LoginSceneFixture
 {
     [Theory]
     [InlineData(false, "Guest sign-in is closed")]
-    [InlineData(true, "HTTP/1.1 503 Service Unavailable")]
+    [InlineData(true, "The Morvix server has a problem right now (error 503). Please try again in a moment.")]
     public async Task A_failed_guest_request_hides_the_overlay_and_shows_its_text_as_a_toast(bool transportFailure, string text)
     {
         if (transportFailure) Server.Answer(LoginSceneManager.GuestLoginPath, "", httpStatus: 503);

@@ -53,6 +53,12 @@ public sealed class MenuHub : IDisposable
     public string? DialogTitle =>
         Shown(Ui.UI.dialogueObject) ? Ui.UI.dialogueObject!.GetBehaviour<DialogueController>()!.titleText!.Text : null;
 
+    /// <summary>A text of the shown dialog window ("Description", "ConfirmButton/Text").</summary>
+    public string DialogText(string child) =>
+        new Engine.UI.UIDriver(Hub.Host.Engine).Find("Canvas/DialogueWindow/Window/" + child)!.GetBehaviour<Engine.UI.Label>()!.Text;
+
+    public string? BannerText => Ui.UI.noInternetUI?.GetBehaviourInChildren<Engine.UI.Label>()?.Text;
+
     private static bool Shown(SceneObject? obj) => obj.Exists() && obj.ActiveInHierarchy;
 
     public void Dispose() => Ui.Dispose();

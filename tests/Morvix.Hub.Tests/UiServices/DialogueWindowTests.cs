@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Engine.Input;
 using Morvix.Engine.UI;
 using Morvix.Hub.App;
 using Morvix.Hub.UiServices;
@@ -113,6 +114,38 @@ public sealed class DialogueWindowTests : IDisposable
 
         Assert.Equal(0, beneath);
         Assert.Empty(calls);
+    }
+
+    [Fact]
+    public void Loading_or_the_banner_shown_again_stays_below_an_open_dialog_which_still_takes_its_clicks()
+    {
+        ui.UI.ShowGameLoading(true);
+        ui.UI.tmp_noInternet = true;
+        ui.UI.CheckInternetConnection();
+        ui.UI.ShowDialogueWindow("T", "D", Record("a"), cancelable: false);
+        ui.UI.ShowGameLoading(true);
+        ui.UI.CheckInternetConnection();
+
+        Assert.Equal(ui.Canvas.Children[^1], ui.UI.dialogueObject);
+        Assert.Equal("ConfirmButton", ui.Driver.Click($"{Window}/ConfirmButton")?.Name);
+        Assert.Equal(["a:True"], calls);
+
+        ui.UI.ShowGameLoading(true);
+        Assert.Equal(ui.Canvas.Children[^1], ui.UI.gameLoadingObject);
+    }
+
+    [Theory]
+    [InlineData(true, Key.Escape, false, new string[0])]
+    [InlineData(false, Key.Escape, true, new string[0])]
+    [InlineData(false, Key.Enter, false, new[] { "a:True" })]
+    public void Escape_closes_only_a_cancelable_dialog_and_Enter_confirms(bool cancelable, Key key, bool staysShown, string[] answers)
+    {
+        ui.UI.ShowDialogueWindow("T", "D", Record("a"), cancelable);
+
+        ui.Driver.Press(key);
+
+        Assert.Equal(staysShown, IsShown);
+        Assert.Equal(answers, calls);
     }
 
     [Fact]

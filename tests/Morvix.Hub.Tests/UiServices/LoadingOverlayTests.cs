@@ -30,12 +30,18 @@ public sealed class LoadingOverlayTests : IDisposable
     }
 
     [Fact]
-    public void The_first_frame_says_Loading_then_callers_texts_stay_and_each_hide_empties_it()
+    public void The_first_frame_says_Loading_unless_given_a_text_then_callers_texts_stay_and_each_hide_empties_it()
     {
         ui.UI.ShowGameLoading(true);
-        ui.UI.loadingDialogue!.ShowLoadingText("Opening...(2%)");
         ui.Hub.Host.StepFrames();
         Assert.Equal("Loading...", Text);
+        ui.UI.ShowGameLoading(false);
+        ui.UI.gameLoadingObject!.Destroy();
+
+        ui.UI.ShowGameLoading(true);
+        ui.UI.loadingDialogue!.ShowLoadingText("Verifying...");
+        ui.Hub.Host.StepFrames();
+        Assert.Equal("Verifying...", Text);
 
         ui.UI.loadingDialogue.ShowLoadingText("Opening...(40%)");
         ui.Hub.Host.StepFrames();

@@ -86,4 +86,20 @@ public sealed class SoundTests : IDisposable
                 .Select(c => c?.Name));
         Assert.Empty(ui.Hub.Host.Logs.Messages(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Going_to_the_background_logs_it_and_pauses_the_music_which_goes_on_only_if_it_played(bool playing)
+    {
+        ui.Sound.PlayBackgroundMusic(start: playing);
+
+        ui.Hub.Host.Engine.Pause(true);
+        Assert.False(ui.Music.IsPlaying);
+        ui.Hub.Host.Engine.Pause(false);
+
+        Assert.Equal(playing, ui.Music.IsPlaying);
+        Assert.True(ui.Hub.Host.Logs.Contains(LogLevel.Information, "Application paused"));
+        Assert.True(ui.Hub.Host.Logs.Contains(LogLevel.Information, "Application resumed"));
+    }
 }

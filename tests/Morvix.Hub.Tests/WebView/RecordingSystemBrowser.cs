@@ -7,9 +7,12 @@ public sealed class RecordingSystemBrowser : ISystemBrowser
 {
     public List<string> Opened { get; } = [];
 
+    /// <summary>Plays a machine whose browser handler fails: the address is taken, then refused.</summary>
+    public bool Refuses { get; set; }
+
     public bool Open(string url)
     {
         Opened.Add(url);
-        return true;
+        return !Refuses;
     }
 }

@@ -30,7 +30,7 @@ public static class ProfileScreenScene
         profile.PlayerEmail = kit.TextBox(card, "PlayerEmail", "", UiKit.Top, new Vector2(0, -142), new Vector2(380, 24),
             UiKit.SmallSize, kit.Palette.TextSecondary);
         profile.TokenText = ProfileBalance(card, kit, "Token", kit.Coins.Token, -98);
-        profile.CoinText = ProfileBalance(card, kit, "Coin", kit.Coins.Diamond, 98);
+        profile.CoinText = ProfileBalance(card, kit, "Coin", kit.Coins.Gold, 98);
 
         var wallet = UiKit.Box(screen, "Wallet", UiKit.Top, new Vector2(0, -262), new Vector2(410, 52));
         profile.RedeemCodeItem = kit.ClickButton(wallet, "RedeemCodeItem", kit.Buttons.Green, "Redeem", new Vector2(0, 0.5f),

@@ -5,6 +5,8 @@ public sealed class GetGameDetailsData
 {
     public const string Section = "Game";
 
+    public GetGameDetailsData Copy() => (GetGameDetailsData)MemberwiseClone();
+
     public int DollarSaleRate { get; set; }
     public int DollarBuyRate { get; set; }
     public bool DebugMode { get; set; }
