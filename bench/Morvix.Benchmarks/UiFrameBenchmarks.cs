@@ -23,7 +23,7 @@ public class UiFrameBenchmarks
     public void Setup()
     {
         host = new HeadlessHost();
-        ui = UISystem.Of(host.Engine);
+        ui = host.Engine.UI;
         var canvas = Canvas.Create(host.Engine.CurrentScene).Object;
         UIBuild.Panel(canvas, "Background", Color.White).Rect.StretchOverParent();
         var scroll = UIBuild.ScrollList(canvas, "List", 450, 800, out var content, 4);

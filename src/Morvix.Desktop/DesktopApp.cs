@@ -95,7 +95,7 @@ public sealed class DesktopApp
         host.Services.Add<IImageDecoder>(new StbImageDecoder(host.LoggerFactory.CreateLogger("Images")));
         host.Services.Add<IAudioSystem>(audio);
         host.Services.Add<IRandom>(new SystemRandom());
-        var ui = UISystem.Of(host);
+        var ui = host.UI;
         using var automation = AutomationServer.StartIfAsked(options, host.LoggerFactory.CreateLogger("Automation"));
         var commands = new AutomationCommands(new UIDriver(host), this);
 

@@ -2,13 +2,14 @@ using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
+using Morvix.Engine.UI;
 
 namespace Morvix.Engine;
 
 /// <summary>
 /// One running engine: the clock, the frame loop, the loaded scene with the surviving objects,
-/// the scene builders, the logger factory and the platform services.
-/// A backend (the desktop window or the headless test host) calls <see cref="Step"/> once a frame.
+/// the scene builders, the logger factory, the UI and the platform services (the defaults of
+/// <see cref="DefaultServices"/> until a backend replaces them). A backend (the desktop window or the headless test host) calls <see cref="Step"/> once a frame.
 /// </summary>
 public sealed class EngineHost
 {
@@ -29,12 +30,20 @@ public sealed class EngineHost
         LoggerFactory = loggerFactory ?? NullLoggerFactory.Instance;
         log = LoggerFactory.CreateLogger("Engine");
         startTimestamp = clock.GetTimestamp();
+        DefaultServices.Register(Services, LoggerFactory);
+        UI = new UISystem(this);
         CurrentScene = new Scene(this, "");
     }
 
     public TimeProvider Clock { get; }
     public ILoggerFactory LoggerFactory { get; }
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>The shown canvases, layout, drawing and input routing of this host.</summary>
+    public UISystem UI { get; }
+
+    /// <summary>Made on first use by <see cref="MainThreadQueue.For"/>.</summary>
+    internal MainThreadQueue? MainThreadQueue { get; set; }
     public Scene CurrentScene { get; private set; }
     public IReadOnlyList<SceneObject> Survivors => survivors;
 
@@ -59,6 +68,9 @@ public sealed class EngineHost
     public void RegisterScene(string name, Action<Scene> build) => sceneBuilders[name] = build;
 
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>The names of the registered scenes, in no particular order.</summary>
+    public IEnumerable<string> RegisteredScenes => sceneBuilders.Keys;
 
     /// <summary>
     /// Loads a scene by name: destroys the current scene's objects (not the surviving ones) and builds

@@ -9,8 +9,8 @@ using Morvix.Testing;
 namespace Morvix.Hub.Tests;
 
 /// <summary>
-/// A headless hub on a fake clock: the real settings file and credentials file in a temporary
-/// folder, the real HTTP client, the hub's scenes with the splash loaded (so the application
+/// A headless hub on a fake clock: the real settings file, credentials file and data folders in a temporary
+/// folder, the shipped assets, the real HTTP client, the hub's scenes with the splash loaded (so the application
 /// object exists). Dispose removes the application object and restores the static switches.
 /// </summary>
 public sealed class TestHub : IDisposable
@@ -27,7 +27,10 @@ public sealed class TestHub : IDisposable
         Host.Engine.Services.Add<ISettingsStore>(Store);
         Host.Engine.Services.Add<IProtectedStorage>(Secrets);
         http = new HttpClientTransport(Host.Engine.LoggerFactory.CreateLogger("Http"));
-        Host.Engine.Services.Add<IHttpTransport>(http);
+        Sends = new SendCounter(http);
+        Host.Engine.Services.Add<IHttpTransport>(Sends);
+        Host.Engine.Services.Add<IAppFolders>(new DesktopFolders(Path.Combine(Folder, "data"), Path.Combine(Folder, "cache"),
+            Path.Combine(AppContext.BaseDirectory, "Assets")));
         if (start) HubApp.Start(Host.Engine, options ?? new HubOptions());
     }
 
@@ -35,6 +38,9 @@ public sealed class TestHub : IDisposable
     public string Folder { get; }
     public FileSettingsStore Store { get; }
     public FileProtectedStorage Secrets { get; }
+
+    /// <summary>Every request the hub handed its HTTP client.</summary>
+    public SendCounter Sends { get; }
 
     public GameManager GameManager => GameManager.Instance ?? throw new InvalidOperationException("No application object.");
 

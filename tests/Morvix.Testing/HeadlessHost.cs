@@ -71,12 +71,15 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Steps frames until the condition holds, pausing briefly in real time between frames so that
-    /// real I/O (HTTP to a loopback server, files) can complete. False after <paramref name="realTimeoutSeconds"/>.
+    /// real I/O (HTTP to a loopback server, files) can complete. False after <paramref name="realTimeoutSeconds"/>
+    /// of real time or <paramref name="maxEngineSeconds"/> of engine time, whichever comes first, so a
+    /// condition that never holds cannot run the fake clock on into timers the test did not mean to reach.
     /// </summary>
-    public async Task<bool> RunUntilAsync(Func<bool> condition, double realTimeoutSeconds = 20)
+    public async Task<bool> RunUntilAsync(Func<bool> condition, double realTimeoutSeconds = 20, double maxEngineSeconds = 120)
     {
         var deadline = Environment.TickCount64 + (long)(realTimeoutSeconds * 1000);
-        while (Environment.TickCount64 < deadline)
+        var engineEnd = elapsedTicks + TimeSpan.FromSeconds(maxEngineSeconds).Ticks;
+        while (Environment.TickCount64 < deadline && elapsedTicks < engineEnd)
         {
             if (condition()) return true;
             StepFrames();

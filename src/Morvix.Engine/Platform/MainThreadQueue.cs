@@ -20,9 +20,9 @@ public sealed class MainThreadQueue
     /// </summary>
     public static MainThreadQueue For(EngineHost host)
     {
-        if (host.Services.TryGet<MainThreadQueue>() is { } existing) return existing;
+        if (host.MainThreadQueue is { } existing) return existing;
         var queue = new MainThreadQueue(host.LoggerFactory.CreateLogger<MainThreadQueue>());
-        host.Services.Add(queue);
+        host.MainThreadQueue = queue;
         var obj = host.CreateObject(nameof(MainThreadQueue));
         host.KeepAcrossScenes(obj);
         obj.AddBehaviour(new MainThreadPump(queue));

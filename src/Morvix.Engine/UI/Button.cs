@@ -45,7 +45,7 @@ public sealed class Button : Selectable, IKeyboardTarget, IOverlayDrawer
     // Only for focus that came from the keyboard: a clicked button needs no ring.
     void IOverlayDrawer.DrawOverlay(DrawContext context)
     {
-        if (!IsFocused || !UISystem.Of(Host).FocusVisible) return;
+        if (!IsFocused || !Host.UI.FocusVisible) return;
         var rect = Rect.LaidWorldRect;
         context.OutlineRect(new Rect(rect.X - 4, rect.Y - 4, rect.Width + 8, rect.Height + 8), FocusRingColor, 3, 12);
     }

@@ -28,13 +28,13 @@ public sealed class Canvas : UIElement
     {
         get
         {
-            var screen = UISystem.Of(Host).ScreenSize;
+            var screen = Host.UI.ScreenSize;
             return MathF.Max(0.0001f, MathF.Min(screen.X / reference.X, screen.Y / reference.Y));
         }
     }
 
     /// <summary>The centre of the window in world space.</summary>
-    public Vector2 ScreenCenter => UISystem.Of(Host).ScreenSize / 2;
+    public Vector2 ScreenCenter => Host.UI.ScreenSize / 2;
 
     /// <summary>Creates a top-level object named "Canvas" with a canvas on it.</summary>
     public static Canvas Create(Scene scene, string name = "Canvas") => scene.CreateRoot(name).AddBehaviour<Canvas>();
@@ -45,11 +45,11 @@ public sealed class Canvas : UIElement
         FitRect();
     }
 
-    protected internal override void OnShown() => UISystem.Of(Host).Register(this);
+    protected internal override void OnShown() => Host.UI.Register(this);
 
-    protected internal override void OnHidden() => UISystem.Of(Host).Unregister(this);
+    protected internal override void OnHidden() => Host.UI.Unregister(this);
 
-    protected internal override void OnDestroyed() => UISystem.Of(Host).Unregister(this);
+    protected internal override void OnDestroyed() => Host.UI.Unregister(this);
 
     private void FitRect()
     {

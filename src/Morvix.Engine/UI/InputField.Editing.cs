@@ -36,20 +36,20 @@ public sealed partial class InputField
                 SelectAll();
                 break;
             case Key.C when control:
-                if (HasSelection && ContentType != InputContentType.Password) UISystem.Of(Host).Clipboard.SetText(SelectedText);
+                if (HasSelection && ContentType != InputContentType.Password) Host.UI.Clipboard.SetText(SelectedText);
                 break;
             case Key.X when control:
                 if (HasSelection && ContentType != InputContentType.Password)
                 {
-                    UISystem.Of(Host).Clipboard.SetText(SelectedText);
+                    Host.UI.Clipboard.SetText(SelectedText);
                     DeleteSelection();
                 }
                 break;
             case Key.V when control:
-                Insert(UISystem.Of(Host).Clipboard.GetText());
+                Insert(Host.UI.Clipboard.GetText());
                 break;
             case Key.Enter or Key.Escape:
-                UISystem.Of(Host).SetFocus(null);
+                Host.UI.SetFocus(null);
                 break;
         }
     }

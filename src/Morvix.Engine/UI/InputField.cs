@@ -90,7 +90,7 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     protected internal override void OnHidden()
     {
         base.OnHidden();
-        if (IsFocused && UISystem.Of(Host).Focused == this) UISystem.Of(Host).SetFocus(null);
+        if (IsFocused && Host.UI.Focused == this) Host.UI.SetFocus(null);
     }
 
     private protected override void Pressed(Vector2 world)
@@ -113,7 +113,7 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     private string Shown => ContentType == InputContentType.Password ? new string('•', text.Length) : text;
 
     private float Width(int length) =>
-        UISystem.Of(Host).Measurer.MeasureWidth(Shown.AsSpan(0, length), FontSize, false);
+        Host.UI.Measurer.MeasureWidth(Shown.AsSpan(0, length), FontSize, false);
 
     private int IndexAt(Vector2 world)
     {

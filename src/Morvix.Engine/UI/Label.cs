@@ -50,7 +50,7 @@ public sealed class Label : Graphic
         }
     }
 
-    private ITextMeasurer Measurer => UISystem.Of(Host).Measurer;
+    private ITextMeasurer Measurer => Host.UI.Measurer;
 
     protected internal override void Draw(DrawContext context)
     {

@@ -10,7 +10,7 @@ namespace Morvix.Engine.UI;
 /// </summary>
 public sealed class UIDriver(EngineHost host)
 {
-    public UISystem UI { get; } = UISystem.Of(host);
+    public UISystem UI { get; } = host.UI;
 
     public SceneObject? Find(string path)
     {

@@ -15,11 +15,10 @@ public sealed partial class UISystem
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<Visual> visuals = new(1024);
-    private readonly MemoryClipboard fallbackClipboard = new();
     private readonly DrawContext drawContext;
     private Vector2 screenSize = Canvas.DefaultReferenceResolution;
 
-    private UISystem(EngineHost host)
+    internal UISystem(EngineHost host)
     {
         Host = host;
         Log = host.LoggerFactory.CreateLogger("UI");
@@ -28,15 +27,6 @@ public sealed partial class UISystem
 
     public EngineHost Host { get; }
     internal ILogger Log { get; }
-
-    /// <summary>The UI of a host, created on first use.</summary>
-    public static UISystem Of(EngineHost host)
-    {
-        if (host.Services.TryGet<UISystem>() is { } ui) return ui;
-        ui = new UISystem(host);
-        host.Services.Add(ui);
-        return ui;
-    }
 
     /// <summary>Drawable size of the window in pixels.</summary>
     public Vector2 ScreenSize
@@ -48,8 +38,8 @@ public sealed partial class UISystem
     /// <summary>Window pixels per logical pixel (2 on a high-density display).</summary>
     public float DpiScale { get; set; } = 1;
 
-    public ITextMeasurer Measurer => Host.Services.TryGet<ITextMeasurer>() ?? ApproximateTextMeasurer.Instance;
-    public IClipboard Clipboard => Host.Services.TryGet<IClipboard>() ?? fallbackClipboard;
+    public ITextMeasurer Measurer => Host.Services.Get<ITextMeasurer>();
+    public IClipboard Clipboard => Host.Services.Get<IClipboard>();
     public IReadOnlyList<Canvas> Canvases => canvases;
 
     /// <summary>Window pixels (origin top left, Y down) to world space (origin bottom left, Y up).</summary>

@@ -3,7 +3,6 @@ using Morvix.Engine.Rendering;
 using Morvix.Engine.Tasks;
 using Morvix.Engine.UI;
 using Morvix.Hub.Images;
-using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.App;
 
@@ -25,7 +24,7 @@ public sealed partial class GameManager
         Settings = Settings,
         Log = Log,
         Clock = Host.Clock,
-        Decoder = Host.Services.TryGet<IImageDecoder>() ?? new PngDecoder(Log),
+        Decoder = Host.Services.Get<IImageDecoder>(),
         Folder = () => Host.Services.Get<IAppFolders>().PersistentDataPath,
         StartTask = routine => StartTask(routine),
     });

@@ -44,7 +44,7 @@ public static class SplashScene
 
     private static void CreateSoundManager(Scene scene, HubAssets assets)
     {
-        var audio = scene.Host.Services.TryGet<IAudioSystem>() ?? new SilentAudioSystem();
+        var audio = scene.Host.Services.Get<IAudioSystem>();
         scene.CreateRoot("SoundManager").AddBehaviour(new SoundManager
         {
             musicSource = audio.CreateSource("Music"),
@@ -63,9 +63,8 @@ public static class SplashScene
         // A soft halo: three discs of the secondary indigo, fading outwards, ringed in gold.
         foreach (var (size, alpha) in new[] { (390f, 0.16f), (330f, 0.3f), (270f, 0.55f) })
         {
-            var disc = UiKit.Box(canvas, "Halo" + size, UiKit.Center, new Vector2(0, 80), new Vector2(size)).AddBehaviour<Image>();
-            disc.Color = kit.Palette.secondary.WithAlpha(alpha);
-            disc.CornerRadius = size / 2;
+            var disc = UiKit.Surface(UiKit.Box(canvas, "Halo" + size, UiKit.Center, new Vector2(0, 80), new Vector2(size)),
+                kit.Palette.secondary.WithAlpha(alpha), size / 2, clickTarget: true);
             if (size < 300)
             {
                 disc.OutlineColor = kit.Palette.primary.WithAlpha(0.35f);

@@ -20,8 +20,8 @@ public static partial class LoginScene
             UiKit.TitleSize, kit.Palette.primary, bold: true);
         kit.TextBox(card, "Hint", "Finish signing in with Google in the browser window. You come back here by yourself.",
             UiKit.Top, new Vector2(0, -80), new Vector2(330, 80), UiKit.BodySize, kit.Palette.TextSecondary);
-        var cancel = SignInButton(card, kit, "CancelButton", kit.Buttons.Gray, "Cancel", new Vector2(0, -196));
-        cancel.OnClick.Bind(manager.OnBrowserWaitCancelClicked);
+        SignInButton(card, kit, "CancelButton", kit.Buttons.Gray, "Cancel", new Vector2(0, -196),
+            manager.OnBrowserWaitCancelClicked);
         return group;
     }
 }

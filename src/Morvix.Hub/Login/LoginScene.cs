@@ -38,12 +38,9 @@ public static partial class LoginScene
 
     private static void BuildBrand(SceneObject canvas, UiKit kit)
     {
-        var ring = UiKit.Box(canvas, "LogoRing", UiKit.Top, new Vector2(0, -50), new Vector2(170)).AddBehaviour<Image>();
-        ring.Color = kit.Palette.secondary;
-        ring.CornerRadius = 85;
+        var ring = UiKit.Surface(UiKit.Box(canvas, "LogoRing", UiKit.Top, new Vector2(0, -50), new Vector2(170)), kit.Palette.secondary, 85);
         ring.OutlineColor = kit.Palette.primary.WithAlpha(0.8f);
         ring.OutlineWidth = 3;
-        ring.ClickTarget = false;
         UiKit.Icon(canvas, "Logo", kit.Coins.Token, UiKit.Top, new Vector2(0, -75), 120);
 
         kit.Heading(canvas, "BrandTitle", "MORVIX", UiKit.Top, new Vector2(0, -234), new Vector2(400, 72), 52);
@@ -62,24 +59,21 @@ public static partial class LoginScene
         kit.TextBox(card, "Hint", "Keep your coins and rewards on every device", UiKit.Top, new Vector2(0, -62),
             new Vector2(340, 26), UiKit.SmallSize, kit.Palette.TextSecondary);
 
-        var google = SignInButton(card, kit, "GoogleLoginButton", kit.Buttons.Blue, "Sign in with Google", new Vector2(0, -110));
-        google.OnClick.Bind(manager.OnGoogleLoginButtonClick);
+        var google = SignInButton(card, kit, "GoogleLoginButton", kit.Buttons.Blue, "Sign in with Google", new Vector2(0, -110),
+            manager.OnGoogleLoginButtonClick);
         var badge = UiKit.Box(google.Object, "GoogleBadge", new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(44));
-        var disc = badge.AddBehaviour<Image>();
-        disc.Color = Color.White;
-        disc.CornerRadius = 22;
-        disc.ClickTarget = false;
+        UiKit.Surface(badge, Color.White, 22);
         kit.Text(UiKit.Fill(badge, "Letter"), "G", UiKit.TitleSize, new Color(66, 133, 244), bold: true);
 
-        var guest = SignInButton(card, kit, "GuestLoginButton", kit.Buttons.Green, "Play as Guest", new Vector2(0, -196));
-        guest.OnClick.Bind(manager.OnGuestLoginButtonClicked);
+        SignInButton(card, kit, "GuestLoginButton", kit.Buttons.Green, "Play as Guest", new Vector2(0, -196),
+            manager.OnGuestLoginButtonClicked);
         return group;
     }
 
-    private static Button SignInButton(SceneObject card, UiKit kit, string name, Sprite sprite, string caption, Vector2 position)
+    private static Button SignInButton(SceneObject card, UiKit kit, string name, Sprite sprite, string caption, Vector2 position,
+        Action onClick)
     {
-        var button = kit.Button(card, name, sprite, caption, UiKit.Top, position, ButtonSize);
-        button.Object.AddBehaviour<PlayClickSound>();
+        var button = kit.ClickButton(card, name, sprite, caption, UiKit.Top, position, ButtonSize, onClick);
         button.Object.AddBehaviour<PreventSecondClick>();
         return button;
     }
@@ -89,8 +83,7 @@ public static partial class LoginScene
         kit.TextBox(canvas, "Agreement", "By signing in you agree to our", UiKit.Bottom, new Vector2(0, 78),
             new Vector2(400, 24), UiKit.SmallSize, kit.Palette.TextSecondary);
         var link = UiKit.Box(canvas, "PolicyButton", UiKit.Bottom, new Vector2(0, 36), new Vector2(320, 40));
-        var hit = link.AddBehaviour<Image>();
-        hit.Color = Color.Transparent;
+        UiKit.Surface(link, Color.Transparent, 0, clickTarget: true);
         var button = link.AddBehaviour<Button>();
         kit.Text(UiKit.Fill(link, "Text"), "Privacy Policy & Terms", UiKit.BodySize, kit.Palette.primary, bold: true);
         button.OnClick.Bind(manager.OnPolicyBtnClicked);

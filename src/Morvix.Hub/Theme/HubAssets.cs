@@ -3,7 +3,6 @@ using Microsoft.Extensions.Logging;
 using Morvix.Engine;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Rendering;
-using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Theme;
 
@@ -22,9 +21,9 @@ public sealed class HubAssets
 
     public HubAssets(EngineHost host)
     {
-        folder = host.Services.TryGet<IAppFolders>()?.AssetsPath ?? Path.Combine(AppContext.BaseDirectory, "Assets");
+        folder = host.Services.Get<IAppFolders>().AssetsPath;
         log = host.LoggerFactory.CreateLogger(nameof(HubAssets));
-        decoder = host.Services.TryGet<IImageDecoder>() ?? new PngDecoder(log);
+        decoder = host.Services.Get<IImageDecoder>();
     }
 
     public ButtonSprites LoadButtonSprites() => new()

@@ -14,7 +14,7 @@ public sealed partial class UIManager
 
     private void ListenToShortcutKeys()
     {
-        keyboardSource = UISystem.Of(Host);
+        keyboardSource = Host.UI;
         keyboardSource.ShortcutKey -= OnShortcutKey;
         keyboardSource.ShortcutKey += OnShortcutKey;
     }

@@ -64,10 +64,7 @@ public sealed partial class UiKit(ColorPalette palette, ButtonSprites buttons, C
     public SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Sprite? sprite = null)
     {
         var shadow = Box(parent, name + "Shadow", anchor, position + new Vector2(0, -6), size + new Vector2(10, 10));
-        var shade = shadow.AddBehaviour<Image>();
-        shade.Color = Palette.TextShadow.WithAlpha(0.45f);
-        shade.CornerRadius = 28;
-        shade.ClickTarget = false;
+        Surface(shadow, Palette.TextShadow.WithAlpha(0.45f), 28);
         var panel = Box(parent, name, anchor, position, size);
         Picture(panel, sprite ?? Buttons.DarkRoundedContainer);
         return panel;

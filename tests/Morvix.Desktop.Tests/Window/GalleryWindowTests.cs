@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 
 namespace Morvix.Desktop.Tests.Window;
@@ -87,15 +88,18 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
     public async Task A_still_screen_is_not_drawn_again_and_only_refreshed_once_a_second_while_the_engine_keeps_stepping()
     {
         await Client.Call("click", new JsonObject { ["path"] = "Canvas/Background" });
-        await Task.Delay(500);
-        var start = await Client.Call("frame");
-        await Task.Delay(3000);
-        var end = await Client.Call("frame");
+        // Half a second of frames lets the click's own redraw pass.
+        var start = await FramesAfter(await Client.Call("frame"), 15);
+        var clock = Stopwatch.StartNew();
+        // Three seconds' worth at 30 a second.
+        var end = await FramesAfter(start, 90);
+        var seconds = clock.Elapsed.TotalSeconds;
 
         var steps = (long)end["frame"]! - (long)start["frame"]!;
         var drawn = (long)end["drawn"]! - (long)start["drawn"]!;
         var presented = (long)end["presented"]! - (long)start["presented"]!;
-        Assert.InRange(steps, 70, 100);
+        // As 70 to 100 steps in three seconds.
+        Assert.InRange(steps / seconds, 70 / 3.0, 100 / 3.0);
         Assert.Equal(0, drawn);
         Assert.InRange(presented, 2, 4);
     }
@@ -126,6 +130,20 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
             Assert.True(await guesser.ClosedByPeer());
         }
         Assert.DoesNotContain(fixture.App.Key, fixture.App.Output);
+    }
+
+    /// <summary>The frame counters once the engine has stepped <paramref name="frames"/> frames past <paramref name="from"/>.</summary>
+    private async Task<JsonObject> FramesAfter(JsonObject from, long frames)
+    {
+        var target = (long)from["frame"]! + frames;
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            var now = await Client.Call("frame");
+            if ((long)now["frame"]! >= target) return now;
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(15), "the engine stopped stepping");
+            await Task.Delay(10);
+        }
     }
 
     private async Task<Dictionary<string, JsonObject>> Tree()

@@ -72,9 +72,9 @@ public sealed class UnreachableServerTests : LoginSceneFixture
         Assert.Null(Login.Hub.Secrets.Get(StaticStrings.KEY_JWT_REFRESH_TOKEN));
         Assert.Null(Login.ShownDialogue);
         // No probe keeps running behind the buttons.
-        var heads = Server.Requests.Count(r => r.Method == "HEAD");
+        var heads = Login.Hub.Sends.Count("HEAD");
         Login.Hub.Host.RunFor(LoginSceneManager.ProbeSeconds * 3);
-        await Task.Delay(200);
-        Assert.Equal(heads, Server.Requests.Count(r => r.Method == "HEAD"));
+        Assert.Equal(heads, Login.Hub.Sends.Count("HEAD"));
+        Assert.True(await Login.RunUntil(() => Server.Requests.Count(r => r.Method == "HEAD") == heads));
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Morvix.Engine.Rendering;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.Sound;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.UiServices.Templates;
@@ -40,10 +39,8 @@ public static class DialogueTemplate
         controller.cancelButton = DialogButton(kit, window, "CancelButton", kit.Buttons.Gray, "Cancel", -1);
         controller.confirmButton = DialogButton(kit, window, "ConfirmButton", kit.Buttons.Green, "OK", 1);
 
-        var close = kit.Button(window, "CloseButton", kit.Buttons.Red, "X", Vector2.One, new Vector2(14, 14), new Vector2(46, 46));
-        close.OnClick.Bind(controller.HideDialogue);
-        close.Object.AddBehaviour<PlayClickSound>();
-        controller.closeButton = close.Object;
+        controller.closeButton = kit.ClickButton(window, "CloseButton", kit.Buttons.Red, "X", Vector2.One, new Vector2(14, 14),
+            new Vector2(46, 46), controller.HideDialogue).Object;
         return root;
     });
 

@@ -17,9 +17,7 @@ public static class ToastTemplate
         root.AddBehaviour<OpacityGroup>().BlocksClicks = false;
         var shadow = UiKit.Fill(root, "Shadow", -3);
         shadow.GetBehaviour<UIRect>()!.AnchoredPosition = new Vector2(0, -5);
-        var shade = shadow.AddBehaviour<Image>();
-        shade.Color = kit.Palette.TextShadow.WithAlpha(0.5f);
-        shade.CornerRadius = 26;
+        UiKit.Surface(shadow, kit.Palette.TextShadow.WithAlpha(0.5f), 26, clickTarget: true);
         var body = UiKit.Fill(root, "Body");
         var image = UiKit.Picture(body, kit.Buttons.DarkRoundedContainer);
         image.OutlineColor = kit.Palette.primary.WithAlpha(0.55f);

@@ -4,7 +4,7 @@ using Morvix.Engine.Logging;
 using Morvix.Desktop.Platform;
 using Morvix.Engine.Platform;
 
-namespace Morvix.Hub.Tests;
+namespace Morvix.Desktop.Tests.Platform;
 
 public sealed class HttpClientTransportTests : IAsyncLifetime
 {

@@ -1,28 +1,23 @@
 using System.Diagnostics;
+using Morvix.Desktop.Tests.WebView;
 using Morvix.Desktop.WebView;
-using Xunit.Abstractions;
 
-namespace Morvix.Desktop.Tests.WebView;
+namespace Morvix.Benchmarks;
 
 /// <summary>
 /// How long the player waits from OpenWebPage to the page-loaded callback for a local page, with a
-/// cold browser and a warm one. Frames are stepped at the real 30 per second, since every step of
-/// the viewer happens in a frame. Prints the figures (run with a detailed console logger to see them).
+/// cold browser and a warm one: one cold and ten warm opens headless, and as many in the app window
+/// when a display is set. Frames are stepped at the real 30 per second, since every step of the
+/// viewer happens in a frame. Run: dotnet run -c Release --project bench/Morvix.Benchmarks -- webview-open
 /// </summary>
-[Trait("Category", "Measurement")]
-public sealed class OpenTimeMeasurement(ITestOutputHelper output) : IAsyncLifetime
+public static class WebViewOpenTime
 {
-    private TestPages pages = null!;
+    public const string Command = "webview-open";
 
-    public async Task InitializeAsync() => pages = await TestPages.StartAsync();
-
-    public async Task DisposeAsync() => await pages.DisposeAsync();
-
-    [Fact]
-    public async Task Open_to_loaded_cold_and_warm()
+    public static async Task<int> RunAsync()
     {
-        using (var headless = new ViewerRig()) await Measure(headless, "headless");
-        // With a display (scripts/test.sh starts one), the app window as the player gets it.
+        await using var pages = await TestPages.StartAsync();
+        using (var headless = new ViewerRig()) await Measure(headless, pages, "headless");
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             using var windowed = new ViewerRig(cache => new ChromiumWebViewOptions
@@ -30,11 +25,13 @@ public sealed class OpenTimeMeasurement(ITestOutputHelper output) : IAsyncLifeti
                 CacheFolder = cache,
                 HubWindow = () => new ScreenRect(0, 0, 480, 800),
             });
-            await Measure(windowed, "app window");
+            await Measure(windowed, pages, "app window");
         }
+        else Console.WriteLine("app window: skipped, no DISPLAY");
+        return 0;
     }
 
-    private async Task Measure(ViewerRig rig, string kind)
+    private static async Task Measure(ViewerRig rig, TestPages pages, string kind)
     {
         var cold = await TimeOpen(rig, pages.Local("welcome.html"));
         var warm = new List<double>();
@@ -44,9 +41,7 @@ public sealed class OpenTimeMeasurement(ITestOutputHelper output) : IAsyncLifeti
             warm.Add(await TimeOpen(rig, pages.Local(i % 2 == 0 ? "my page.html" : "welcome.html")));
         }
         warm.Sort();
-
-        output.WriteLine($"{kind}: cold {cold:F0} ms; warm over {warm.Count} opens: median {warm[warm.Count / 2]:F0} ms, max {warm[^1]:F0} ms, min {warm[0]:F0} ms");
-        Assert.All(warm, ms => Assert.True(ms > 0));
+        Console.WriteLine($"{kind}: cold {cold:F0} ms; warm over {warm.Count} opens: median {warm[warm.Count / 2]:F0} ms, max {warm[^1]:F0} ms, min {warm[0]:F0} ms");
     }
 
     private static async Task<double> TimeOpen(ViewerRig rig, string url)
@@ -58,8 +53,8 @@ public sealed class OpenTimeMeasurement(ITestOutputHelper output) : IAsyncLifeti
         var next = frame;
         while (!rig.Logged(loaded))
         {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "the page did not load");
-            Assert.Empty(rig.Dialogs);
+            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"{url} did not load");
+            if (rig.Dialogs.Count > 0) throw new InvalidOperationException("The viewer showed an error: " + rig.Dialogs[0]);
             var wait = next - clock.Elapsed;
             if (wait > TimeSpan.Zero) await Task.Delay(wait);
             rig.Host.StepFrames();

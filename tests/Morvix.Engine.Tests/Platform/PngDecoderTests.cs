@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Logging.Abstractions;
-using Morvix.Hub.UiServices;
+using Morvix.Engine.Platform;
 
-namespace Morvix.Hub.Tests.UiServices;
+namespace Morvix.Engine.Tests.Platform;
 
 public sealed class PngDecoderTests
 {

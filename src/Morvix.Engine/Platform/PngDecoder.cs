@@ -1,13 +1,12 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Microsoft.Extensions.Logging;
-using Morvix.Engine.Platform;
 
-namespace Morvix.Hub.UiServices;
+namespace Morvix.Engine.Platform;
 
 /// <summary>
-/// Reads the hub's own pictures (8-bit RGB or RGBA PNG, not interlaced) where the platform offers no
-/// image decoder, as on a headless host. Anything else is refused.
+/// Reads 8-bit RGB or RGBA PNG pictures (not interlaced): the default image decoder, for hosts whose platform offers no
+/// better one, as a headless host. Anything else is refused.
 /// </summary>
 public sealed class PngDecoder(ILogger log) : IImageDecoder
 {
