@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
@@ -119,17 +118,11 @@ public sealed class TaskScreenManager : Behaviour
     /// <summary>Flies the prize from <paramref name="startPosition"/> into the menu's balance of its currency.</summary>
     public void HandlePrizes(Prizes prize, UIRect startPosition)
     {
-        if (Game?.menuScreenManager is not { } menu) return;
+        if (Game?.menuScreenManager is not { } menu || UI is not { } ui) return;
         var (image, text) = prize.CoinType == CoinType.Token
             ? (menu.TokenBalanceImage, menu.TokenText)
             : (menu.CoinBalanceImage, menu.CoinText);
-        PlayReward(startPosition.WorldPosition, image, text, prize);
-    }
-
-    // Until the reward animation exists, the balance poll is asked to fetch the new balance at its next tick.
-    private static void PlayReward(Vector3 from, Image balanceImage, Label balanceText, Prizes prize)
-    {
-        if (Game is { } game) game.Syncbalance += 65;
+        ui.ShowCoinAnimation(startPosition.WorldPosition, image.Rect.WorldPosition, prize, image.Rect, text);
     }
 
     /// <summary>Leads towards an unfinished task.</summary>

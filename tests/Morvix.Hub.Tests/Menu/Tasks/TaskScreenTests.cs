@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Engine.Scenes;
 using Morvix.Hub.Menu.Tasks;
 using Morvix.Hub.Theme;
 
@@ -180,5 +181,24 @@ public sealed class TaskScreenTests : IAsyncLifetime
         Assert.Equal("Claim", Rows[0].ButtonText.Text);
         Assert.Same(Buttons.Blue, Rows[0].ButtonBackground.Sprite);
         Assert.Equal(1, StatusRequests);
+    }
+
+    [Theory]
+    [InlineData(1, "105", "0")]
+    [InlineData(2, "100", "5")]
+    [InlineData(3, "100", "5")]
+    [InlineData(4, "100", "5")]
+    public async Task A_token_prize_counts_up_the_token_balance_and_every_other_currency_the_coin_balance(int coinType,
+        string tokens, string coins)
+    {
+        await ShowTasksAsync(TaskScript.Task(5, 5));
+        hub.Server.Prize(coinType, 5).Tasks(TaskScript.Task(5, 5, claimed: true));
+        var menu = hub.Menu.Menu;
+        Assert.True(await hub.Menu.Hub.Host.RunUntilAsync(() => (menu.TokenText.Text, menu.CoinText.Text) == ("100", "0")));
+
+        Click(Rows[0]);
+
+        Assert.True(await hub.Menu.Hub.Host.RunUntilAsync(() => (menu.TokenText.Text, menu.CoinText.Text) == (tokens, coins)));
+        Assert.True(hub.Menu.Ui.UI.CoinParent.Exists());
     }
 }
