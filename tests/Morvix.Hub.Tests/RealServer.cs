@@ -92,6 +92,14 @@ public sealed class RealServer : IAsyncDisposable
     public async Task<(string Access, string Refresh, string UserId)> RenewAsync((string Access, string Refresh, string UserId) pair) =>
         Pair(await PostAsync("api/ajax/refresh-token", new { user_id = pair.UserId }, pair.Access, pair.Refresh));
 
+    /// <summary>Calls an endpoint as the signed-in player, as the hub would (the user id added); returns its data.</summary>
+    public Task<JsonElement> CallAsync(string path, (string Access, string Refresh, string UserId) player,
+        IDictionary<string, object?>? body = null)
+    {
+        var map = new Dictionary<string, object?>(body ?? new Dictionary<string, object?>()) { ["user_id"] = player.UserId };
+        return PostAsync(path, map, player.Access, null);
+    }
+
     private async Task<JsonElement> PostAsync(string path, object body, string? access, string? refresh)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = JsonContent.Create(body) };

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Morvix.Engine.Scenes;
+using Morvix.Hub.App;
 using Morvix.Hub.UiServices;
 using Morvix.Hub.UiServices.Templates;
 
@@ -19,10 +21,16 @@ public sealed class ListScreenHub : IAsyncDisposable
     {
         var hub = new ListScreenHub((await ScriptedServer.StartAsync()).StartUp(tokens: tokens, coins: coins));
         hub.Menu.Open(hub.Server.BaseUrl);
+        SkipNotice(hub.Menu);
         Assert.True(await hub.Menu.UntilReadyAsync());
         hub.Menu.Menu.DailyRewardPanel.SetActive(false);
         return hub;
     }
+
+    /// <summary>Marks the daily notice as shown just now, so it does not cover the screens 3 seconds in.</summary>
+    public static void SkipNotice(MenuHub menu) =>
+        menu.Game.Settings.SetString(StaticStrings.LAST_NOTE_TIME_KEY,
+            menu.Hub.Host.Clock.GetUtcNow().UtcDateTime.ToString("o", CultureInfo.InvariantCulture));
 
     /// <summary>Taps a navigation item ("TaskNavItem").</summary>
     public void Tap(string navItem) => Assert.NotNull(Menu.Ui.Driver.Click("Canvas/NavBar/Items/" + navItem));
