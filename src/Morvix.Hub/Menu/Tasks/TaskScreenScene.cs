@@ -31,7 +31,7 @@ public static class TaskScreenScene
     public static Template ItemTemplate(UiKit kit) => new("TaskItem", parent =>
     {
         var row = kit.ListRow(parent, "TaskItem", RowHeight);
-        var item = new TaskItem { TokenSprite = kit.Coins.Token, CoinSprite = kit.Coins.Diamond };
+        var item = new TaskItem { TokenSprite = kit.Coins.Token, CoinSprite = kit.Coins.Gold };
         item.CoinTypeImage = UiKit.Icon(row, "CoinTypeImage", kit.Coins.Token, new Vector2(0, 0.5f), new Vector2(14, 0), 46);
         item.CoinAmounTitleText = kit.RowText(row, "CoinAmounTitleText", new Vector2(0, 0.5f), new Vector2(72, 14), 150,
             UiKit.CaptionSize, kit.Palette.primary, HorizontalAlign.Left, bold: true);

@@ -37,20 +37,21 @@ public static class TransactionScreenScene
             var row = kit.ListRow(parent, "TransactionItem", RowHeight);
             var item = new TransactionItem
             {
-                CoinSprite = kit.Coins.Diamond,
+                CoinSprite = kit.Coins.Gold,
                 TokenSprite = kit.Coins.Token,
                 LudoGameTypeSymbol = ludo,
                 NormalSymbol = normal,
             };
             item.CategoryImage = UiKit.Icon(row, "CategoryImage", reward, new Vector2(0, 0.5f), new Vector2(12, 0), 46);
-            item.textDescription = kit.RowText(row, "textDescription", new Vector2(0, 1), new Vector2(68, -8), 210,
-                UiKit.BodySize, kit.Palette.TextPrimary, HorizontalAlign.Left, bold: true);
+            // The description runs up to the amount, which is short ("2.5K"); the lines below are shorter still.
+            item.textDescription = kit.RowText(row, "textDescription", new Vector2(0, 1), new Vector2(68, -8), 244,
+                UiKit.BodySize - 2, kit.Palette.TextPrimary, HorizontalAlign.Left, bold: true);
             item.textTrxId = kit.RowText(row, "textTrxId", new Vector2(0, 1), new Vector2(68, -34), 210,
                 UiKit.SmallSize - 2, kit.Palette.TextSecondary, HorizontalAlign.Left);
             item.textDate = kit.RowText(row, "textDate", new Vector2(0, 1), new Vector2(68, -54), 210,
                 UiKit.SmallSize - 2, kit.Palette.TextSecondary, HorizontalAlign.Left);
             item.CoinTypeImage = UiKit.Icon(row, "CoinTypeImage", kit.Coins.Token, Vector2.One, new Vector2(-12, -12), 26);
-            item.textAmount = kit.RowText(row, "textAmount", Vector2.One, new Vector2(-44, -9), 96, UiKit.CaptionSize,
+            item.textAmount = kit.RowText(row, "textAmount", Vector2.One, new Vector2(-44, -9), 80, UiKit.CaptionSize,
                 kit.Palette.TextPrimary, HorizontalAlign.Right, bold: true);
             item.textStatus = kit.RowText(row, "textStatus", new Vector2(1, 0), new Vector2(-12, 12), 110, UiKit.SmallSize,
                 kit.Palette.TextSecondary, HorizontalAlign.Right);
