@@ -57,8 +57,19 @@ public sealed record DesktopOptions
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
         }
-        var key = keyFile != null ? File.ReadAllText(keyFile).Trim() : environment(AutomationKeyVariable);
+        var key = keyFile != null ? ReadKeyFile(keyFile) : environment(AutomationKeyVariable);
         return o with { AutomationKey = string.IsNullOrEmpty(key) ? null : key };
+    }
+
+    private const UnixFileMode OthersAccess =
+        UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.OtherRead | UnixFileMode.OtherWrite;
+
+    // A key that other users can read (or replace) lets them drive the window.
+    private static string ReadKeyFile(string path)
+    {
+        if (!OperatingSystem.IsWindows() && (File.GetUnixFileMode(path) & OthersAccess) != 0)
+            throw new ArgumentException($"The automation key file {path} is open to other users; make it readable only by you (chmod 600).");
+        return File.ReadAllText(path).Trim();
     }
 
     private static string DefaultScreenshotFolder()

@@ -2,9 +2,13 @@ using Microsoft.Extensions.Logging;
 using Morvix.Desktop;
 using Morvix.Desktop.DeepLinks;
 using Morvix.Desktop.Gallery;
+using Morvix.Desktop.Storage;
 using Morvix.Engine;
 using Morvix.Hub;
 using Morvix.Hub.App;
+
+// The credential store tried on the hub's behalf (see CredentialStoreProbe): nothing else of the program runs.
+if (CredentialStoreProbe.IsProbe(args)) return CredentialStoreProbe.Answer(args);
 
 // A hub of this user already runs: hand it the link and leave. A hub started by a link does not read it.
 var links = new DeepLinkSettings();

@@ -44,7 +44,8 @@ public static class EconomyRegistration
         services.AddScoped<ExchangeService>();
         services.AddScoped<CashOutService>();
         services.AddScoped<RedeemService>();
-        services.AddSingleton<RedeemAttemptLimiter>();
+        services.AddScoped<RedeemAttemptLimiter>();
+        services.AddSingleton<RedeemAttemptGate>();
         services.AddScoped<ReferralService>();
         services.AddScoped<LeaderboardService>();
         services.AddScoped<LeaderboardCloser>();

@@ -70,11 +70,18 @@ public static class ServerApp
         services.AddSingleton<HostedGameFiles>();
         services.AddEconomy(config);
 
-        services.AddMorvixDatabase(new DatabaseOptions
+        var database = new DatabaseOptions
         {
             PostgresConnectionString = config.GetConnectionString("Postgres"),
+            PostgresPoolSize = config.GetValue<int?>(DatabaseOptions.Section + ":PostgresPoolSize"),
+            PostgresPoolWait = config.GetValue<TimeSpan?>(DatabaseOptions.Section + ":PostgresPoolWait"),
             SqlitePath = Path.Combine(dataDirectory, "morvix.db"),
-        });
+        };
+        if (!database.UsesPostgres)
+        {
+            DataDirectory.PrepareDatabaseFile(database.SqlitePath);
+        }
+        services.AddMorvixDatabase(database);
         services.TryAddSingleton(TimeProvider.System);
         services.AddSingleton(SigningKeyStore.Load(auth, dataDirectory));
         services.AddSingleton<AccessTokenService>();
@@ -83,8 +90,11 @@ public static class ServerApp
         services.AddScoped<LedgerService>();
         services.AddScoped<LedgerAudit>();
         services.AddScoped<PlayerService>();
+        services.AddSingleton(GuestLoginKeys.Load(auth, dataDirectory));
+        services.AddScoped<GuestAccountService>();
 
         services.AddMorvixRateLimits(config.GetSection(RateLimitOptions.Section).Get<RateLimitOptions>() ?? new RateLimitOptions());
+        services.AddAntiforgery();
         services.AddHealthChecks().AddCheck<DatabaseHealthCheck>("database", tags: ["ready"]);
         services.AddOpenApi();
         services.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ApiJsonContext.Default));
@@ -112,6 +122,7 @@ public static class ServerApp
             app.UseForwardedHeaders();
         }
         app.UseMiddleware<RequestLogMiddleware>();
+        app.UseMiddleware<SecurityHeadersMiddleware>();
         app.UseCors();
         app.UseRateLimiter();
         if (app.Services.GetRequiredService<IOptions<AuthOptions>>().Value.Google.IsConfigured)

@@ -11,6 +11,7 @@ public class DesktopOptionsTests
 
         var file = Path.GetTempFileName();
         File.WriteAllText(file, "  file-secret-0123456789\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         try
         {
             var fromFile = DesktopOptions.FromArgs(["--automation-port", "4100", "--automation-key-file", file], _ => "env-secret");
@@ -22,6 +23,26 @@ public class DesktopOptionsTests
             name => name == DesktopOptions.AutomationKeyVariable ? "env-secret-0123456789" : null);
         Assert.Equal(("env-secret-0123456789", 900, 1600), (fromEnv.AutomationKey, fromEnv.Width, fromEnv.Height));
         Assert.DoesNotContain("secret", fromEnv.ToString());
+    }
+
+    [Theory]
+    [InlineData(UnixFileMode.OtherRead)]
+    [InlineData(UnixFileMode.GroupRead)]
+    [InlineData(UnixFileMode.OtherWrite)]
+    public void A_key_file_that_other_users_can_open_is_refused(UnixFileMode extra)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var file = Path.GetTempFileName();
+        try
+        {
+            File.WriteAllText(file, "file-secret-0123456789");
+            File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite | extra);
+            var refused = Assert.Throws<ArgumentException>(() =>
+                DesktopOptions.FromArgs(["--automation-port", "4100", "--automation-key-file", file], _ => null));
+            Assert.Contains("readable only by you", refused.Message);
+            Assert.DoesNotContain("file-secret", refused.Message);
+        }
+        finally { File.Delete(file); }
     }
 
     [Theory]

@@ -88,6 +88,13 @@ public sealed class RealServer : IAsyncDisposable
     public Task<(string Access, string Refresh, string UserId)> SignInGuestAsync(string deviceId = "menu-device") =>
         GuestLoginAsync(deviceId + BuildSettings.GuestEmailSuffix);
 
+    /// <summary>The envelope status of a guest sign-in with this e-mail.</summary>
+    public async Task<int> GuestLoginStatusAsync(string email)
+    {
+        using var response = await client.PostAsJsonAsync("api/ajax/guest-login", new { email, user_id = "" });
+        return (await response.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("StatusCode").GetInt32();
+    }
+
     /// <summary>Renews a pair as the hub does; the old refresh token is then rotated out.</summary>
     public async Task<(string Access, string Refresh, string UserId)> RenewAsync((string Access, string Refresh, string UserId) pair) =>
         Pair(await PostAsync("api/ajax/refresh-token", new { user_id = pair.UserId }, pair.Access, pair.Refresh));

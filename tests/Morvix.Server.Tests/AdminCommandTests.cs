@@ -22,7 +22,9 @@ public sealed class AdminCommandTests
         var missing = await RunAsync(environment, "players", "show", "999999");
 
         Assert.Equal((0, "The database is up to date."), (migrate.ExitCode, migrate.Output.Trim()));
-        Assert.Contains("guest:admin-device" + ServerHost.GuestSuffix, list.Output);
+        // A guest is listed by its keyed login, never by its e-mail (the device's secret).
+        Assert.Contains("guest-hmac:", list.Output);
+        Assert.DoesNotContain("admin-device", list.Output + show.Output);
         Assert.Contains("Token: 100", show.Output);
         Assert.Contains("+100 Token signup: Welcome bonus", show.Output);
         Assert.Equal((0, "Every balance matches its rows."), (check.ExitCode, check.Output.Trim()));

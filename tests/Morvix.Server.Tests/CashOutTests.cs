@@ -37,6 +37,8 @@ public sealed class CashOutTests
             var row = (await host.CallAsync("get-user-transactions", player)).Data[0];
             Assert.Equal(("getcash", 0, 0, coins), (row.GetProperty("Category").GetString(), row.GetProperty("Status").GetInt32(),
                 row.GetProperty("IsCredit").GetInt32(), row.GetProperty("Amount").GetInt64()));
+            var product = method switch { 1 => "PayPal", 2 => "bKash", _ => "Nagad" };
+            Assert.Equal("Reward redemption by " + product, row.GetProperty("Description").GetString());
         }
     }
 

@@ -15,7 +15,8 @@ public sealed class GuestSignInTests
 
         Assert.Equal(200, details.StatusCode);
         Assert.StartsWith("Guest ", details.Text("Name"));
-        Assert.Equal("3f9a77c0" + ServerHost.GuestSuffix, details.Text("Email"));
+        // The e-mail is the device's secret: no answer carries it and the database keeps only its keyed hash.
+        Assert.Equal("", details.Text("Email"));
         Assert.Matches("^[A-Z2-9]{8}$", details.Text("ReferCode"));
         Assert.Equal(100, details.Data.GetProperty("TokenBalance").GetInt64());
         Assert.Equal(0, details.Data.GetProperty("CoinBalance").GetInt64());
@@ -27,6 +28,26 @@ public sealed class GuestSignInTests
         var db = scope.ServiceProvider.GetRequiredService<MorvixDbContext>();
         var first = await db.LedgerEntries.SingleAsync();
         Assert.Equal(("signup", true, 100L, 1), (first.Category, first.IsCredit, first.Amount, first.Currency));
+        var stored = await db.Players.SingleAsync();
+        Assert.Matches("^guest-hmac:[0-9a-f]{64}$", stored.LoginKey);
+        Assert.Equal("", stored.Email);
+        Assert.True(File.Exists(Path.Combine(host.DataDirectory, "guest-email-key")));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_guest_e_mail_key_setting_is_the_key_of_the_stored_hash(DatabaseKind kind)
+    {
+        var key = new byte[32];
+        key[0] = 7;
+        await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["Auth:GuestEmailKey"] = Convert.ToBase64String(key) });
+
+        await host.SignInGuestAsync("Device-K");
+
+        await using var scope = host.CreateScope();
+        var expected = Convert.ToHexStringLower(System.Security.Cryptography.HMACSHA256.HashData(key,
+            System.Text.Encoding.UTF8.GetBytes("device-k" + ServerHost.GuestSuffix)));
+        Assert.Equal("guest-hmac:" + expected, (await scope.ServiceProvider.GetRequiredService<MorvixDbContext>().Players.SingleAsync()).LoginKey);
+        Assert.False(File.Exists(Path.Combine(host.DataDirectory, "guest-email-key")));
     }
 
     [Theory]
@@ -111,5 +132,31 @@ public sealed class GuestSignInTests
             new Dictionary<string, string> { ["email"] = "device-9" + ServerHost.GuestSuffix, ["user_id"] = "" });
 
         Assert.Equal(429, limited.StatusCode);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Renewals_are_limited_per_sign_in_not_by_the_sign_in_limit_of_their_address(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind,
+            new Dictionary<string, string?> { ["RateLimits:SignInPermits"] = "2", ["RateLimits:RenewalPermits"] = "4" });
+        var players = new[] { await host.SignInGuestAsync("device-1"), await host.SignInGuestAsync("device-2") };
+
+        // Eight renewals from one address, four times its sign-in limit: players behind one NAT.
+        for (var round = 0; round < 4; round++)
+        {
+            for (var i = 0; i < players.Length; i++)
+            {
+                var renewed = await host.RenewAsync(players[i]);
+                Assert.Equal(200, renewed.StatusCode);
+                players[i] = SignedInPlayer.From(renewed);
+            }
+        }
+        var fifth = await host.RenewAsync(players[0]);
+        var signIn = await host.PostApiAsync("guest-login",
+            new Dictionary<string, string> { ["email"] = "device-3" + ServerHost.GuestSuffix, ["user_id"] = "" });
+
+        Assert.Equal(429, fifth.StatusCode);
+        Assert.Equal(429, signIn.StatusCode);
+        Assert.Equal(200, (await host.CallAsync("get-user-balance", players[1])).StatusCode);
     }
 }

@@ -13,7 +13,7 @@ public sealed class LeaderboardTests
     }
 
     [Theory, OnSqlite, OnPostgres]
-    public async Task The_board_ranks_ties_alike_orders_them_by_time_and_pays_each_prize_once_when_the_period_ends(DatabaseKind kind)
+    public async Task The_board_ranks_ties_by_time_as_the_prizes_are_paid_and_pays_each_prize_once_when_the_period_ends(DatabaseKind kind)
     {
         await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions(new() { ["Leaderboard:CloseCheckInterval"] = "00:01:00" }));
         var players = new List<SignedInPlayer>();
@@ -33,7 +33,8 @@ public sealed class LeaderboardTests
             JsonSerializer.Serialize(board.Data.GetProperty("Prizes")));
         var rows = board.Data.GetProperty("Leaderboard").EnumerateArray()
             .Select(r => (r.GetProperty("UserID").GetString(), r.GetProperty("Score").GetInt32(), r.GetProperty("Rank").GetInt32())).ToList();
-        Assert.Equal([(players[2].UserId, 700, 1), (players[1].UserId, 500, 2), (players[0].UserId, 500, 2), (players[3].UserId, 100, 4)], rows);
+        // The earlier of two equal scores ranks first, as it is paid: the ranks shown are the places paid.
+        Assert.Equal([(players[2].UserId, 700, 1), (players[1].UserId, 500, 2), (players[0].UserId, 500, 3), (players[3].UserId, 100, 4)], rows);
         var remaining = board.Data.GetProperty("TimeRemainingSeconds").GetInt32();
         Assert.InRange(remaining, 1, 7 * 86400);
         Assert.Equal(404, (await host.CallAsync("get-leaderboard", players[0], Economy.Body(("game_name", "chess")))).StatusCode);
@@ -51,6 +52,30 @@ public sealed class LeaderboardTests
         var next = await host.CallAsync("get-leaderboard", players[0], Economy.Body(("game_name", "math")));
         Assert.Empty(next.Data.GetProperty("Leaderboard").EnumerateArray());
         Assert.Equal(7 * 86400, next.Data.GetProperty("TimeRemainingSeconds").GetInt32());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_player_below_the_shown_rows_gets_their_own_row_last_with_their_real_rank(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions(new() { ["Leaderboard:Size"] = "2" }));
+        var players = new List<SignedInPlayer>();
+        foreach (var (name, score) in new[] { ("ann", 300), ("bob", 200), ("cat", 200), ("dan", 100) })
+        {
+            var player = await host.SignInGuestAsync(name);
+            await ScoreAsync(host, player, score);
+            players.Add(player);
+        }
+        var unscored = await host.SignInGuestAsync("eve");
+
+        async Task<List<(string?, int)>> RowsSeenByAsync(SignedInPlayer player) =>
+            (await host.CallAsync("get-leaderboard", player, Economy.Body(("game_name", "math")))).Data.GetProperty("Leaderboard")
+                .EnumerateArray().Select(r => (r.GetProperty("UserID").GetString(), r.GetProperty("Rank").GetInt32())).ToList();
+
+        List<(string?, int)> shown = [(players[0].UserId, 1), (players[1].UserId, 2)];
+        Assert.Equal(shown, await RowsSeenByAsync(players[0]));
+        Assert.Equal([.. shown, (players[2].UserId, 3)], await RowsSeenByAsync(players[2]));
+        Assert.Equal([.. shown, (players[3].UserId, 4)], await RowsSeenByAsync(players[3]));
+        Assert.Equal(shown, await RowsSeenByAsync(unscored));
     }
 
     [Theory, OnSqlite, OnPostgres]

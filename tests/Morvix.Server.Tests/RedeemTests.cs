@@ -60,4 +60,29 @@ public sealed class RedeemTests
         host.Clock.Advance(TimeSpan.FromHours(1));
         Assert.Equal(200, (await RedeemAsync(host, ann, code)).StatusCode);
     }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task The_guess_limit_holds_across_a_second_instance_on_the_same_database(DatabaseKind kind)
+    {
+        var limit = new Dictionary<string, string?> { ["Redeem:AttemptsPerHour"] = "3" };
+        await using var first = await ServerHost.StartAsync(kind, Economy.LongSessions(limit));
+        var code = await CreateAsync(first, uses: 5, TimeSpan.FromDays(30));
+        var ann = await first.SignInGuestAsync("ann");
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(400, (await RedeemAsync(first, ann, RedeemCodeText.Create())).StatusCode);
+        }
+
+        var shared = new Dictionary<string, string?>(limit)
+        {
+            ["ConnectionStrings:Postgres"] = first.Services.GetRequiredService<Morvix.Server.Data.DatabaseOptions>().PostgresConnectionString,
+        };
+        await using var second = await ServerHost.StartAsync(kind, Economy.LongSessions(shared), first.DataDirectory);
+        var again = SignedInPlayer.From(await second.PostApiAsync("guest-login",
+            new Dictionary<string, string> { ["email"] = "ann" + ServerHost.GuestSuffix, ["user_id"] = "" }));
+
+        Assert.Equal(429, (await RedeemAsync(second, again, code)).StatusCode);
+        second.Clock.Advance(TimeSpan.FromHours(1));
+        Assert.Equal(200, (await RedeemAsync(second, again, code)).StatusCode);
+    }
 }

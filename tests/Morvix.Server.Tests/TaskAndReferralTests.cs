@@ -10,6 +10,21 @@ public sealed class TaskAndReferralTests
     private static Task<Envelope> SetReferrerAsync(ServerHost host, SignedInPlayer player, string code) =>
         host.CallAsync("set-referrer-code", player, Economy.Body(("referrer_code", code)));
 
+    /// <summary>A new guest that enters the code and, when it <paramref name="plays"/>, finishes one math game.</summary>
+    private static async Task<SignedInPlayer> ReferredGuestAsync(ServerHost host, string device, string code, bool plays)
+    {
+        var friend = await host.SignInGuestAsync(device);
+        Assert.Equal(200, (await SetReferrerAsync(host, friend, code)).StatusCode);
+        if (plays)
+        {
+            await host.PlayToScoreAsync(friend, 0);
+        }
+        return friend;
+    }
+
+    private static async Task<int> ReferTaskProgressAsync(ServerHost host, SignedInPlayer player) =>
+        (await host.CallAsync("get-user-tasks-status", player)).Data[0].GetProperty("Completed").GetInt32();
+
     [Theory, OnSqlite, OnPostgres]
     public async Task Referrals_check_the_code_answer_only_the_name_and_never_loop(DatabaseKind kind)
     {
@@ -66,7 +81,7 @@ public sealed class TaskAndReferralTests
     [Theory, OnSqlite, OnPostgres]
     public async Task Tasks_show_progress_and_a_claim_pays_the_first_finished_task_once(DatabaseKind kind)
     {
-        await using var host = await ServerHost.StartAsync(kind);
+        await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions());
         var ann = await host.SignInGuestAsync("ann");
         var tasks = await host.CallAsync("get-user-tasks-status", ann);
         Assert.Equal(
@@ -75,9 +90,15 @@ public sealed class TaskAndReferralTests
         Assert.Equal(409, (await host.CallAsync("get-user-tasks", ann)).StatusCode);
 
         var annCode = await ReferCodeAsync(host, ann);
+        var friends = new List<SignedInPlayer>();
         for (var i = 0; i < 6; i++)
         {
-            Assert.Equal(200, (await SetReferrerAsync(host, await host.SignInGuestAsync($"friend-{i}"), annCode)).StatusCode);
+            friends.Add(await ReferredGuestAsync(host, $"friend-{i}", annCode, plays: true));
+        }
+        host.Clock.Advance(TimeSpan.FromDays(1));
+        foreach (var friend in friends)
+        {
+            Assert.Equal(200, (await host.RenewAsync(friend)).StatusCode);
         }
         var claims = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => Task.Run(() => host.CallAsync("get-user-tasks", ann))));
 
@@ -88,5 +109,30 @@ public sealed class TaskAndReferralTests
             .Select(t => (t.GetProperty("Completed").GetInt32(), t.GetProperty("Claimed").GetBoolean())).ToArray();
         // Progress stops at the goal so that the hub's "Completed equals OutOF" shows it finished.
         Assert.Equal([(1, true), (5, true), (0, false)], after);
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Guests_made_by_a_script_earn_their_referrer_nothing_while_a_real_friend_counts(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions());
+        var ann = await host.SignInGuestAsync("ann");
+        var annCode = await ReferCodeAsync(host, ann);
+
+        // Five guests made and pointed at ann's code in a moment, as a script does.
+        await Task.WhenAll(Enumerable.Range(0, 5).Select(i => ReferredGuestAsync(host, $"bot-{i}", annCode, plays: i % 2 == 0)));
+        Assert.Equal(0, await ReferTaskProgressAsync(host, ann));
+        Assert.Equal(409, (await host.CallAsync("get-user-tasks", ann)).StatusCode);
+
+        var friend = await ReferredGuestAsync(host, "friend", annCode, plays: true);
+        var idle = await ReferredGuestAsync(host, "idle", annCode, plays: false);
+        host.Clock.Advance(TimeSpan.FromHours(25));
+        Assert.Equal(0, await ReferTaskProgressAsync(host, ann));
+        // Coming back a day later: the friend finished a game, the idle guest did not.
+        Assert.Equal(200, (await host.RenewAsync(friend)).StatusCode);
+        Assert.Equal(200, (await host.RenewAsync(idle)).StatusCode);
+
+        Assert.Equal(1, await ReferTaskProgressAsync(host, ann));
+        Assert.Equal(500, (await host.CallAsync("get-user-tasks", ann)).Data.GetProperty("CoinAmount").GetInt32());
+        Assert.Equal(100 + 500, (await host.BalanceAsync(ann)).Tokens);
     }
 }

@@ -10,8 +10,9 @@ namespace Morvix.Desktop.Automation;
 
 /// <summary>
 /// A line-based JSON command channel on 127.0.0.1 for tests that drive the real window. A connection must
-/// first send <c>{"command":"auth","key":"…"}</c> with the key the caller started the hub with; anything else,
-/// or a wrong key, closes it. Commands run on the frame loop, between frames.
+/// first send <c>{"command":"auth","key":"…"}</c> with the key the caller started the hub with, within
+/// <see cref="AutomationLimits.AuthTimeout"/>; anything else, or a wrong key, closes it (see
+/// <see cref="AutomationGate"/> for repeated wrong keys). Commands run on the frame loop, between frames.
 /// </summary>
 internal sealed class AutomationServer : IDisposable
 {
@@ -20,14 +21,20 @@ internal sealed class AutomationServer : IDisposable
 
     private readonly byte[] keyHash;
     private readonly ILogger log;
+    private readonly AutomationLimits limits;
+    private readonly TimeProvider clock;
+    private readonly AutomationGate gate;
     private readonly TcpListener listener;
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentQueue<(JsonObject Request, TaskCompletionSource<JsonObject> Reply)> queue = new();
 
-    private AutomationServer(int port, string key, ILogger log)
+    private AutomationServer(int port, string key, ILogger log, AutomationLimits limits, TimeProvider clock)
     {
         keyHash = SHA256.HashData(Encoding.UTF8.GetBytes(key));
         this.log = log;
+        this.limits = limits;
+        this.clock = clock;
+        gate = new AutomationGate(limits, clock, log);
         listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -37,7 +44,8 @@ internal sealed class AutomationServer : IDisposable
     public int Port { get; }
 
     /// <summary>Starts the server when the options ask for it with a usable key; otherwise null.</summary>
-    public static AutomationServer? StartIfAsked(DesktopOptions options, ILogger log)
+    public static AutomationServer? StartIfAsked(DesktopOptions options, ILogger log, AutomationLimits? limits = null,
+        TimeProvider? clock = null)
     {
         if (options.AutomationPort is not { } port) return null;
         if (options.AutomationKey is not { Length: >= MinimumKeyLength } key)
@@ -48,7 +56,7 @@ internal sealed class AutomationServer : IDisposable
         }
         try
         {
-            var server = new AutomationServer(port, key, log);
+            var server = new AutomationServer(port, key, log, limits ?? new AutomationLimits(), clock ?? TimeProvider.System);
             log.LogInformation("Automation listening on 127.0.0.1:{Port}", server.Port);
             return server;
         }
@@ -82,23 +90,11 @@ internal sealed class AutomationServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            var authenticated = false;
-            while (!stop.IsCancellationRequested && await ReadLine(stream) is { } line)
+            if (!await Authenticate(stream)) return;
+            while (!stop.IsCancellationRequested && await ReadLine(stream, stop.Token) is { } line)
             {
                 JsonObject reply;
-                var request = Parse(line);
-                if (request == null) reply = Error("not a JSON object");
-                else if (!authenticated)
-                {
-                    authenticated = (string?)request["command"] == "auth" && KeyMatches((string?)request["key"]);
-                    if (!authenticated)
-                    {
-                        log.LogWarning("Automation connection refused: missing or wrong key");
-                        await Write(stream, Error("unauthorized"));
-                        return;
-                    }
-                    reply = new JsonObject { ["ok"] = true };
-                }
+                if (Parse(line) is not { } request) reply = Error("not a JSON object");
                 else
                 {
                     var done = new TaskCompletionSource<JsonObject>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -114,8 +110,50 @@ internal sealed class AutomationServer : IDisposable
         }
     }
 
-    private bool KeyMatches(string? given) =>
-        given != null && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(given)), keyHash);
+    // The first line, in time, must be an auth request with the right key; otherwise the connection closes.
+    private async Task<bool> Authenticate(NetworkStream stream)
+    {
+        string? line;
+        using (var time = CancellationTokenSource.CreateLinkedTokenSource(stop.Token))
+        {
+            time.CancelAfter(limits.AuthTimeout);
+            try { line = await ReadLine(stream, time.Token); }
+            catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+            {
+                gate.Refused("no auth request in time");
+                return false;
+            }
+            catch (IOException)
+            {
+                gate.Refused("the first line is not an auth request");
+                return false;
+            }
+        }
+        if (line == null) return false;
+
+        var request = Parse(line);
+        if (request == null || TextOf(request, "command") != "auth" || TextOf(request, "key") is not { } key)
+            return await Refuse(stream, "the first line is not an auth request", TimeSpan.Zero);
+        if (gate.IsLocked) return await Refuse(stream, "locked after repeated wrong keys", TimeSpan.Zero);
+        if (!KeyMatches(key)) return await Refuse(stream, "wrong key", gate.WrongKey());
+        gate.RightKey();
+        await Write(stream, new JsonObject { ["ok"] = true });
+        return true;
+    }
+
+    private async Task<bool> Refuse(NetworkStream stream, string reason, TimeSpan delay)
+    {
+        gate.Refused(reason);
+        if (delay > TimeSpan.Zero) await Task.Delay(delay, clock, stop.Token);
+        await Write(stream, Error("unauthorized"));
+        return false;
+    }
+
+    private static string? TextOf(JsonObject request, string name) =>
+        request[name] is JsonValue value && value.TryGetValue<string>(out var text) ? text : null;
+
+    private bool KeyMatches(string given) =>
+        CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(given)), keyHash);
 
     private static JsonObject? Parse(string line)
     {
@@ -132,13 +170,13 @@ internal sealed class AutomationServer : IDisposable
     }
 
     // One line, at most MaxLineLength bytes; null at the end of the stream.
-    private async Task<string?> ReadLine(NetworkStream stream)
+    private static async Task<string?> ReadLine(NetworkStream stream, CancellationToken cancel)
     {
         var buffer = new List<byte>(256);
         var one = new byte[1];
         while (true)
         {
-            var n = await stream.ReadAsync(one, stop.Token);
+            var n = await stream.ReadAsync(one, cancel);
             if (n == 0) return buffer.Count > 0 ? Encoding.UTF8.GetString(buffer.ToArray()) : null;
             if (one[0] == (byte)'\n') return Encoding.UTF8.GetString(buffer.ToArray()).TrimEnd('\r');
             if (buffer.Count >= MaxLineLength) throw new IOException("line too long");
@@ -150,5 +188,6 @@ internal sealed class AutomationServer : IDisposable
     {
         stop.Cancel();
         listener.Stop();
+        gate.Flush();
     }
 }

@@ -64,7 +64,12 @@ public sealed class DeepLinkListener : IDeepLinkSource, IDisposable
         }
         await stream.WriteAsync(new[] { LinkWire.Taken }, time.Token);
         log.LogInformation("Deep link handed over: {Link}", DeepLinkText.WithoutQuery(link!));
-        mainThread.Post(() => DeepLinkActivated?.Invoke(link!));
+        mainThread.Post(() =>
+        {
+            // Only the login scene listens, and only while it is shown: a link at any other time signs nobody in.
+            if (DeepLinkActivated is { } listeners) listeners(link!);
+            else log.LogWarning("A deep link arrived while no sign-in screen is open; it was ignored: {Link}", DeepLinkText.WithoutQuery(link!));
+        });
     }
 
     public void Dispose()

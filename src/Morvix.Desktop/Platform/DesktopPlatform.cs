@@ -9,6 +9,7 @@ namespace Morvix.Desktop.Platform;
 public static class DesktopPlatform
 {
     public const string SettingsFileName = "settings.json";
+    /// <summary>Where earlier hubs kept a random device identifier when the machine had no id.</summary>
     public const string DeviceIdFileName = "device-id";
 
     /// <summary>
@@ -29,8 +30,12 @@ public static class DesktopPlatform
 
         host.Services.Add<IAppFolders>(folders);
         host.Services.Add<ISettingsStore>(settings);
-        host.Services.Add<IProtectedStorage>(new DeferredProtectedStorage(() => ProtectedStorageSelector.Open(data, log)));
-        host.Services.Add<IDeviceIdentifier>(new MachineDeviceIdentifier(Path.Combine(data, DeviceIdFileName), log));
+        var secrets = new DeferredProtectedStorage(() =>
+            ProtectedStorageSelector.Open(data, log, probeCommand: CredentialStoreProbe.CommandOfThisProgram()));
+        var earlierFile = Path.Combine(data, DeviceIdFileName);
+        host.Services.Add<IProtectedStorage>(secrets);
+        host.Services.Add<IDeviceIdentifier>(new SecretDeviceIdentifier(secrets, () => EarlierDeviceId.Find(earlierFile),
+            () => EarlierDeviceId.Forget(earlierFile), log));
         host.Services.Add<IHttpTransport>(http);
     }
 }

@@ -18,9 +18,10 @@ public sealed class KeyringProtectedStorage : WriteThroughStorage
 
     /// <summary>
     /// How long the store may take to open. A keyring that still has to be created or unlocked asks
-    /// through a prompt, which on a machine without anyone at it never returns.
+    /// through a prompt, which on a machine without anyone at it never returns (see
+    /// <see cref="CredentialStoreProbe"/> for how the prompt is closed when the hub gives up).
     /// </summary>
-    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan OpenTimeout = TimeSpan.FromSeconds(3);
 
     private readonly MsalStorage storage;
     private readonly ILogger log;
@@ -36,9 +37,13 @@ public sealed class KeyringProtectedStorage : WriteThroughStorage
     /// <paramref name="account"/> tells apart the secrets of separate installations (tests use their own);
     /// <paramref name="collection"/> is the Secret Service collection (alias or object path) on Linux.
     /// </summary>
+    /// <param name="probeCommand">This program's command: the store is first tried in a child process of it.</param>
     public static KeyringProtectedStorage? TryOpen(string folder, ILogger log, out string? reason, string account = "default",
-        string collection = MsalCacheHelper.LinuxKeyRingDefaultCollection)
+        string collection = MsalCacheHelper.LinuxKeyRingDefaultCollection, IReadOnlyList<string>? probeCommand = null)
     {
+        if (probeCommand != null
+            && (reason = CredentialStoreProbe.Run(probeCommand, folder, account, collection, CredentialStoreProbe.Timeout)) != null)
+            return null;
         var opening = Task.Run(() => Open(folder, log, account, collection));
         if (!opening.Wait(OpenTimeout))
         {

@@ -12,6 +12,12 @@ public abstract class WriteThroughStorage(Dictionary<string, string> values) : I
         lock (gate) return values.GetValueOrDefault(key);
     }
 
+    /// <summary>A copy of every value.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> All()
+    {
+        lock (gate) return [.. values];
+    }
+
     public void Set(string key, string value)
     {
         lock (gate)

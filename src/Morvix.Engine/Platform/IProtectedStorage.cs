@@ -6,6 +6,9 @@ namespace Morvix.Engine.Platform;
 /// </summary>
 public interface IProtectedStorage
 {
+    /// <summary>False while the store is still being opened: until then any call may wait for it.</summary>
+    bool IsReady => true;
+
     /// <summary>The stored value, or null when the key is absent.</summary>
     string? Get(string key);
 

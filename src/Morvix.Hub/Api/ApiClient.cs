@@ -15,6 +15,9 @@ public sealed class ApiClient(ApiClientContext context)
     public const string RefreshTokenPath = "api/ajax/refresh-token";
     private const int MaxRenewals = 2;
 
+    /// <summary>What a caller hears when the renewal got an answer that was not the server's.</summary>
+    public const string UnreadableAnswer = "The server is not reachable right now.";
+
     private ILogger Log => context.Log;
     private HubSettings Settings => context.Settings;
     private ApiSession Session => context.Session;
@@ -143,42 +146,47 @@ public sealed class ApiClient(ApiClientContext context)
         done(Judge(response!, accessToken, refreshToken));
     }
 
+    /// <summary>
+    /// Only the server refusing the pair signs the player out: an envelope with status 400, 401 or 403,
+    /// or a 200 envelope without a full pair. Anything else (no answer, an HTTP status other than 200,
+    /// a body that is not the envelope, the server's "try again" statuses) was not a judgement of the
+    /// pair, so it is kept and the server counts as not reachable right now.
+    /// </summary>
     private RenewalOutcome Judge(HttpTransportResponse response, string accessToken, string refreshToken)
     {
-        if (!response.IsSuccess)
+        if (response.StatusCode != 200)
         {
-            Log.LogError("{Error}", response.Error);
+            var error = response.Error ?? $"HTTP status {response.StatusCode}";
+            Log.LogError("{Error}", error);
             // The answer may echo the tokens; it reaches the log only without them.
             if (response.Body.Length > 0)
                 Log.LogError("{Response}", TokenRedactor.Redact(response.Text, accessToken, refreshToken));
-            // No answer, or a server in trouble: the pair was not judged, so the player stays signed in.
-            return response.StatusCode is 0 or >= 500
-                ? RenewalOutcome.Unreachable(response.Error ?? "")
-                : RenewalOutcome.Refused;
+            return RenewalOutcome.Unreachable(error);
         }
         if (response.Body.Length == 0)
         {
             Log.LogInformation("No response found From the Refresh API");
-            return RenewalOutcome.Refused;
+            return RenewalOutcome.Unreachable(UnreadableAnswer);
         }
-        if (!TryReadAnswer<RefreshTokenData>(response.Body, out var answer)) return RenewalOutcome.Refused;
+        if (!TryReadAnswer<RefreshTokenData>(response.Body, out var answer)) return RenewalOutcome.Unreachable(UnreadableAnswer);
         if (answer is not { } envelope)
         {
             if (Debug) Log.LogError("Failed to deserialize API response: {Error}", "the answer is null");
-            return RenewalOutcome.Refused;
+            return RenewalOutcome.Unreachable(UnreadableAnswer);
         }
         if (envelope.StatusCode != 200)
         {
             Log.LogInformation("Refresh Status Code: {StatusCode}", envelope.StatusCode);
-            return RenewalOutcome.Refused;
+            return envelope.StatusCode is 400 or 401 or 403
+                ? RenewalOutcome.Refused
+                : RenewalOutcome.Unreachable(envelope.StatusMessage is { Length: > 0 } message ? message : UnreadableAnswer);
         }
-        if (!envelope.Converted || envelope.Data is not { } pair)
+        if (!envelope.Converted || envelope.Data is not { } pair
+            || string.IsNullOrEmpty(pair.JWT_Token) || string.IsNullOrEmpty(pair.RefreshToken) || string.IsNullOrEmpty(pair.UserID))
         {
             Log.LogInformation("Syntax or Invalid Data on Refresh Token");
             return RenewalOutcome.Refused;
         }
-        if (string.IsNullOrEmpty(pair.JWT_Token) || string.IsNullOrEmpty(pair.RefreshToken) || string.IsNullOrEmpty(pair.UserID))
-            return RenewalOutcome.Refused;
 
         Session.JWT_TOKEN = pair.JWT_Token;
         Session.USER_ID = pair.UserID;

@@ -39,11 +39,15 @@ public sealed class HubSettings
         else store.DeleteKey(key);
     }
 
-    /// <summary>Deletes every key, the two tokens included.</summary>
+    /// <summary>
+    /// Deletes every key of the settings store and the two tokens. The rest of protected storage (the
+    /// device identifier) is not the settings store's and stays.
+    /// </summary>
     public void DeleteAll()
     {
         store.DeleteAll();
-        secrets.DeleteAll();
+        secrets.Delete(StaticStrings.KEY_JWT_TOKEN);
+        secrets.Delete(StaticStrings.KEY_JWT_REFRESH_TOKEN);
     }
 
     /// <summary>Writes the plain store now; protected storage is always written at once.</summary>

@@ -19,6 +19,7 @@ public static partial class LoginScene
     public const string GoogleButtonPath = ButtonsPath + "/Card/GoogleLoginButton";
     public const string GuestButtonPath = ButtonsPath + "/Card/GuestLoginButton";
     public const string PolicyButtonPath = "Canvas/PolicyButton";
+    public const string CheckingPath = "Canvas/CheckingSignIn";
 
     private static readonly Vector2 CardSize = new(390, 300);
     private static readonly Vector2 ButtonSize = new(330, 64);
@@ -33,6 +34,7 @@ public static partial class LoginScene
         BuildBrand(canvas, kit);
         manager.LoginButtonObject = BuildButtons(canvas, kit, manager);
         manager.BrowserWaitObject = BuildBrowserWait(canvas, kit, manager);
+        manager.CheckingObject = BuildChecking(canvas, kit);
         BuildPolicyLink(canvas, kit, manager);
     }
 
@@ -67,6 +69,17 @@ public static partial class LoginScene
 
         SignInButton(card, kit, "GuestLoginButton", kit.Buttons.Green, "Play as Guest", new Vector2(0, -196),
             manager.OnGuestLoginButtonClicked);
+        return group;
+    }
+
+    // Shown while the credential store is still being opened, where the buttons will come.
+    private static SceneObject BuildChecking(SceneObject canvas, UiKit kit)
+    {
+        var group = UiKit.Box(canvas, "CheckingSignIn", UiKit.Center, new Vector2(0, -125), CardSize);
+        group.SetActive(false);
+        UiKit.Icon(group, "Spinner", kit.Coins.Gold, UiKit.Center, new Vector2(0, 30), 44).Object.AddBehaviour<Pulse>();
+        kit.TextBox(group, "Text", LoginSceneManager.CheckingText, UiKit.Center, new Vector2(0, -25), new Vector2(340, 30),
+            UiKit.BodySize, kit.Palette.TextSecondary);
         return group;
     }
 

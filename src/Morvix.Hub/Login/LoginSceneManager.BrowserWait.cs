@@ -19,21 +19,28 @@ public sealed partial class LoginSceneManager
 
     public void OnGoogleLoginButtonClick()
     {
-        var page = StaticStrings.BASE_URL + GoogleLoginPath + GoogleLoginQuery;
+        var pending = PendingSignIn.Start(Host.Time);
+        var page = StaticStrings.BASE_URL + GoogleLoginPath + GoogleLoginQuery + "&state=" + pending.State;
         if (Host.Services.TryGet<ISystemBrowser>() is not { } browser)
         {
             ReportNoBrowser(page);
             return;
         }
+        PendingGoogleSignIn = pending;
         ShowLoginButtons(false);
         ShowBrowserWait(true);
         browserOpening?.Cancel();
         browserOpening = StartTask(OpenSignInPage(browser, page));
     }
 
-    public void OnBrowserWaitCancelClicked()
+    /// <summary>Gives up the sign-in: a link that still arrives for it is refused.</summary>
+    public void OnBrowserWaitCancelClicked() => EndBrowserWait();
+
+    // No sign-in is waited for any more: the buttons come back.
+    private void EndBrowserWait()
     {
         browserOpening?.Cancel();
+        PendingGoogleSignIn = null;
         ShowBrowserWait(false);
         ShowLoginButtons(true);
     }
@@ -43,6 +50,7 @@ public sealed partial class LoginSceneManager
         var opening = browser.OpenAndConfirmAsync(page);
         yield return Wait.For(opening);
         if (opening.IsCompletedSuccessfully && opening.GetAwaiter().GetResult()) yield break;
+        PendingGoogleSignIn = null;
         ShowBrowserWait(false);
         ShowLoginButtons(true);
         ReportNoBrowser(page);
@@ -50,7 +58,7 @@ public sealed partial class LoginSceneManager
 
     private void ReportNoBrowser(string page)
     {
-        Log.LogWarning("The sign-in page could not be opened in the system browser: {Page}", page);
+        Log.LogWarning("The sign-in page could not be opened in the system browser: {Page}", WithoutQuery(page));
         Game.uiManager?.ShowToast(NoBrowserToast);
     }
 

@@ -5,35 +5,50 @@ using Morvix.Hub.App;
 namespace Morvix.Hub.Login;
 
 // Google sign-in: the system browser opens the server's sign-in page, which ends with a deep link
-// carrying the pair; and the raw sign-in result. Links are logged without their query (the tokens).
+// carrying the pair and the state this hub sent; and the raw sign-in result. Links are logged
+// without their query (the tokens).
 public sealed partial class LoginSceneManager
 {
     public const string GoogleLoginPath = "login-google";
     public const string GoogleLoginQuery = "?device=android";
+    public const string LinkRefusedToast = "This sign-in link did not come from a sign-in started here. Press \"Sign in with Google\" to sign in.";
     public const string VerifyingText = "Verifying...";
     public const string LoginFailedToast = "Failed to login Try Again";
     public const string NoBrowserToast = "No web browser could be started on this computer.";
 
+    /// <summary>The sign-in started by the Google button, until its link arrives or it lapses.</summary>
+    public PendingSignIn? PendingGoogleSignIn { get; private set; }
+
     public void OnDeepLinkActivated(string url)
     {
-        if (deepLinkHandled)
+        if (url == handledDeepLink)
         {
             Log.LogInformation("Deep link already handled, ignoring: {Link}", WithoutQuery(url));
             return;
         }
+        var values = ParseQuery(QueryOf(url));
+        if (SignInLinkCheck.Refusal(url, values, PendingGoogleSignIn, Host.Time) is { } refusal)
+        {
+            Log.LogWarning("A sign-in link was refused ({Reason}): {Link}", refusal, WithoutQuery(url));
+            Game.uiManager?.ShowToast(LinkRefusedToast);
+            if (PendingGoogleSignIn?.HasLapsed(Host.Time) != false) EndBrowserWait();
+            return;
+        }
+        // One link per sign-in: a copy of it, or a later one, finds nothing pending.
+        PendingGoogleSignIn = null;
         ShowBrowserWait(false);
         var ui = Game.uiManager;
         ui?.ShowGameLoading(true);
         ui?.loadingDialogue?.ShowLoadingText(VerifyingText);
         Log.LogInformation("Deep link received: {Link}", WithoutQuery(url));
-        deepLinkHandled = true;
+        handledDeepLink = url;
 
-        var values = ParseQuery(QueryOf(url));
         var accessToken = values.GetValueOrDefault("access_token", "");
         var refreshToken = values.GetValueOrDefault("refresh_token", "");
         var uid = values.GetValueOrDefault("uid", "");
         if (accessToken.Length == 0 || refreshToken.Length == 0 || uid.Length == 0)
         {
+            handledDeepLink = null;
             ShowLoginButtons(true);
             Log.LogInformation("Empty Deep Link Found");
             ui?.ShowGameLoading(false);

@@ -1,5 +1,6 @@
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
+using Morvix.Engine.Tasks;
 using Morvix.Hub.App;
 
 namespace Morvix.Hub.Login;
@@ -14,14 +15,22 @@ public sealed partial class LoginSceneManager : Behaviour
     /// <summary>The group of sign-in buttons: shown while the player has to sign in.</summary>
     public SceneObject? LoginButtonObject;
 
+    /// <summary>Shown while the credential store is still being opened: the sign-in is being checked.</summary>
+    public SceneObject? CheckingObject;
+
+    public const string CheckingText = "Checking your sign-in...";
+
     /// <summary>Development switch: skips every sign-in and uses <see cref="TestLoginDetails"/>.</summary>
     public bool TestLogin;
 
     /// <summary>Access token, refresh token and user id used when <see cref="TestLogin"/> is on.</summary>
     public string[] TestLoginDetails = ["", "", ""];
 
-    /// <summary>Set by the first accepted sign-in link; every later link of this process is ignored.</summary>
-    public static bool deepLinkHandled;
+    /// <summary>
+    /// The sign-in link being verified or last verified, so a second delivery of the same link is
+    /// ignored. Cleared when the scene is entered again and when a verification fails.
+    /// </summary>
+    private string? handledDeepLink;
 
     private IDeepLinkSource? deepLinks;
 
@@ -31,6 +40,7 @@ public sealed partial class LoginSceneManager : Behaviour
 
     protected override void OnShown()
     {
+        handledDeepLink = null;
         deepLinks = Host.Services.TryGet<IDeepLinkSource>();
         if (deepLinks == null) return;
         deepLinks.DeepLinkActivated -= OnDeepLinkActivated;
@@ -49,6 +59,27 @@ public sealed partial class LoginSceneManager : Behaviour
             HandleLoginDetails(TestLoginDetails[0], TestLoginDetails[1], TestLoginDetails[2]);
             return;
         }
+        // The frame loop never waits for a slow credential store: the scene says it is checking meanwhile.
+        var secrets = Host.Services.Get<IProtectedStorage>();
+        if (secrets.IsReady)
+        {
+            StartSignIn();
+            return;
+        }
+        CheckingObject?.SetActive(true);
+        StartTask(WaitForCredentialStore(secrets));
+    }
+
+    private IEnumerator<Wait> WaitForCredentialStore(IProtectedStorage secrets)
+    {
+        yield return Wait.Until(() => secrets.IsReady);
+        CheckingObject?.SetActive(false);
+        StartSignIn();
+    }
+
+    private void StartSignIn()
+    {
+        MoveEarlierGuest();
         if (Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN).Length == 0)
         {
             ShowLoginButtons(true);
@@ -74,18 +105,27 @@ public sealed partial class LoginSceneManager : Behaviour
         Settings.SetString(StaticStrings.KEY_USER_ID, uid);
     }
 
-    // Proves a fresh pair by one renewal: the menu on success; otherwise the store is cleared and the buttons come back.
+    // Proves a fresh pair by one renewal: the menu on success; a refusal clears the store and brings the
+    // buttons back; a server out of reach keeps the pair and waits for it, as a resume does.
     private void VerifyNewPair()
     {
-        StartTask(Game.RefreshToken(renewed =>
+        StartTask(Game.Renew(outcome =>
         {
-            if (renewed) HandleLoginDetails(Game.JWT_TOKEN, Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN), Game.USER_ID);
-            else
-            {
-                Settings.DeleteAll();
-                ShowLoginButtons(true);
-            }
             Game.uiManager?.ShowGameLoading(false);
+            if (outcome.Renewed)
+            {
+                HandleLoginDetails(Game.JWT_TOKEN, Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN), Game.USER_ID);
+                return;
+            }
+            handledDeepLink = null;
+            if (outcome.ServerUnreachable)
+            {
+                ShowLoginButtons(false);
+                WaitForServer(outcome.UnreachableError!);
+                return;
+            }
+            Settings.DeleteAll();
+            ShowLoginButtons(true);
         }));
     }
 

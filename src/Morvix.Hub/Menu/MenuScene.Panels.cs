@@ -1,6 +1,7 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
+using Morvix.Hub.Menu.Rewards;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -10,10 +11,11 @@ public static partial class MenuScene
     // Over everything else of the scene, hidden until opened.
     private static (SceneObject getCash, SceneObject referAFriend) BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu)
     {
-        menu.DailyRewardPanel = Panel(canvas, kit, "DailyRewardPanel", "Daily Reward", "Come back every day for a bigger reward.");
+        menu.DailyRewardPanel = DailyRewardPanelScene.Build(canvas, kit);
         menu.RedeemCodePanel = Panel(canvas, kit, "RedeemCodePanel", "Redeem Code", "Have a code? Redeem it for a reward.");
         var getCash = Panel(canvas, kit, "GetCashPanel", "Get Cash", "Turn your gems into a payout.");
         var refer = Panel(canvas, kit, "ReferAFriendPanel", "Refer a Friend", "Share your code and earn with every friend who joins.");
+        menu.LeaderboardPanel = LeaderboardPanelScene.Build(canvas, kit);
         menu.UpdatePanel = BuildUpdatePanel(canvas, kit);
         return (getCash, refer);
     }

@@ -39,7 +39,7 @@ public sealed partial class UIManager
     private IRandom? random;
     private int runningCoinAnimations;
 
-    private IRandom Random => random ??= Host.Services.TryGet<IRandom>() ?? new SystemRandom();
+    private IRandom Random => random ??= Host.Services.Get<IRandom>();
 
     /// <summary>
     /// Plays a reward from <paramref name="collectPosition"/> into the balance icon at

@@ -20,7 +20,7 @@ public static class CashOutCommands
             foreach (var w in rows)
             {
                 var state = w.Status switch { 0 => "pending", 1 => "approved", _ => "rejected" };
-                Console.WriteLine($"{w.Id,-6} {w.PlayerId,-8} {w.Coins,-9} {(WithdrawMethod)w.Method,-7} {state,-9} " +
+                Console.WriteLine($"{w.Id,-6} {w.PlayerId,-8} {w.Coins,-9} {((WithdrawMethod)w.Method).Display(),-7} {state,-9} " +
                     $"{w.CreatedAt.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),-19} {ConsoleText.Escape(w.AccountInfo)}");
             }
             return 0;

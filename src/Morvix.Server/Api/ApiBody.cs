@@ -10,28 +10,22 @@ public sealed class ApiBody(JsonElement root)
 
     /// <summary>
     /// Reads a text value; a JSON number is taken as its decimal text. Absent or null gives null and
-    /// no error; any other JSON type gives an error answer.
+    /// no error; any other JSON type, and text that is not valid Unicode or holds U+0000 (which
+    /// PostgreSQL cannot store, so it is refused on every database alike), give an error answer.
     /// </summary>
     public bool TryGetText(string key, out string? value, [NotNullWhen(false)] out ApiResponse? error)
     {
-        value = null;
-        error = null;
-        if (!TryFind(key, out var element) || element.ValueKind == JsonValueKind.Null)
+        if (!TryGetRaw(key, out value, out error))
         {
-            return true;
+            return false;
         }
-        switch (element.ValueKind)
+        if (value is not null && value.Contains('\0'))
         {
-            case JsonValueKind.String:
-                value = element.GetString();
-                return true;
-            case JsonValueKind.Number:
-                value = element.GetRawText();
-                return true;
-            default:
-                error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must be a text.");
-                return false;
+            value = null;
+            error = NotText(key);
+            return false;
         }
+        return true;
     }
 
     /// <summary>
@@ -41,7 +35,7 @@ public sealed class ApiBody(JsonElement root)
     public bool TryGetInt(string key, out int? value, [NotNullWhen(false)] out ApiResponse? error)
     {
         value = null;
-        if (!TryGetText(key, out var text, out error))
+        if (!TryGetRaw(key, out var text, out error))
         {
             return false;
         }
@@ -57,6 +51,39 @@ public sealed class ApiBody(JsonElement root)
         error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must be a whole number.");
         return false;
     }
+
+    private bool TryGetRaw(string key, out string? value, [NotNullWhen(false)] out ApiResponse? error)
+    {
+        value = null;
+        error = null;
+        if (!TryFind(key, out var element) || element.ValueKind == JsonValueKind.Null)
+        {
+            return true;
+        }
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                try
+                {
+                    value = element.GetString();
+                }
+                catch (InvalidOperationException)
+                {
+                    // An escape of a lone UTF-16 surrogate ("\ud800") parses as JSON but is no text.
+                    error = NotText(key);
+                    return false;
+                }
+                return true;
+            case JsonValueKind.Number:
+                value = element.GetRawText();
+                return true;
+            default:
+                error = ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" must be a text.");
+                return false;
+        }
+    }
+
+    private static ApiResponse NotText(string key) => ApiResponse.Error(ApiStatus.BadRequest, $"\"{key}\" is not valid text.");
 
     private bool TryFind(string key, out JsonElement element)
     {

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Morvix.Server.Api;
 
@@ -41,12 +42,17 @@ public static class ApiBodyReader
 
     private static Result Parse(ReadOnlySequence<byte> buffer)
     {
+        // A document parsed from a sequence keeps using its memory, and the pipe hands that memory
+        // to other requests once the body is consumed: parse a copy.
+        var bytes = buffer.ToArray();
+        if (!Utf8.IsValid(bytes))
+        {
+            return new Result(null, ApiResponse.Error(ApiStatus.BadRequest, "The request body is not valid UTF-8 text."));
+        }
         JsonDocument document;
         try
         {
-            // A document parsed from a sequence keeps using its memory, and the pipe hands that
-            // memory to other requests once the body is consumed: parse a copy.
-            document = JsonDocument.Parse(buffer.ToArray());
+            document = JsonDocument.Parse(bytes);
         }
         catch (JsonException)
         {
@@ -57,7 +63,29 @@ public static class ApiBodyReader
             document.Dispose();
             return new Result(null, ApiResponse.Error(ApiStatus.BadRequest, "The request body must be a JSON object."));
         }
+        if (!HasReadableKeys(document.RootElement))
+        {
+            document.Dispose();
+            return new Result(null, ApiResponse.Error(ApiStatus.BadRequest, "The request body has a key that is not valid text."));
+        }
         return new Result(document, null);
+    }
+
+    /// <summary>Keys are matched by their text, so each must decode (an escaped lone surrogate does not).</summary>
+    private static bool HasReadableKeys(JsonElement root)
+    {
+        try
+        {
+            foreach (var property in root.EnumerateObject())
+            {
+                _ = property.Name;
+            }
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private static Result TooLarge(int maxBytes) =>

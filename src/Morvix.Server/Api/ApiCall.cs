@@ -11,6 +11,4 @@ public sealed class ApiCall(HttpContext http, ApiBody body, AccessTokenClaims? c
 
     /// <summary>The signed-in player; only on <see cref="ApiAccess.SignedIn"/> endpoints.</summary>
     public long PlayerId => claims?.PlayerId ?? throw new InvalidOperationException("This endpoint is not signed in.");
-
-    public T Get<T>() where T : notnull => http.RequestServices.GetRequiredService<T>();
 }

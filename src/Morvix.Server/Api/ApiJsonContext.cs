@@ -25,4 +25,5 @@ namespace Morvix.Server.Api;
 [JsonSerializable(typeof(MathRoundData))]
 [JsonSerializable(typeof(MathAnswerData))]
 [JsonSerializable(typeof(MathRoundResultData))]
+[JsonSerializable(typeof(bool))]
 public sealed partial class ApiJsonContext : JsonSerializerContext;

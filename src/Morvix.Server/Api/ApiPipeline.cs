@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Extensions.Options;
 using Morvix.Server.Auth;
+using Morvix.Server.Data;
 using Morvix.Server.Hosting;
 
 namespace Morvix.Server.Api;
@@ -35,6 +36,12 @@ public static class ApiPipeline
         catch (BadHttpRequestException)
         {
             response = ApiResponse.Error(ApiStatus.BadRequest, "The request could not be read.");
+        }
+        catch (Exception error) when (DbErrors.IsUnavailable(error))
+        {
+            http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ApiPipeline))
+                .LogWarning("The database was unavailable for {Path}: {Reason}", http.Request.Path.Value, error.Message);
+            response = ApiResponse.Error(ApiStatus.ServiceUnavailable, "The server is busy. Please try again in a moment.");
         }
         catch (Exception error)
         {

@@ -13,4 +13,7 @@ public static class ApiStatus
     public const int PayloadTooLarge = 413;
     public const int TooManyRequests = 429;
     public const int ServerError = 500;
+
+    /// <summary>The database is out of reach for now (no free connection, restarting): try again shortly.</summary>
+    public const int ServiceUnavailable = 503;
 }

@@ -17,6 +17,13 @@ public sealed class AuthOptions
     /// <summary>How long a rotated refresh token still renews: the hub may renew twice at once with it.</summary>
     public TimeSpan RefreshReuseGrace { get; set; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// Base64 HMAC key of at least 32 bytes under which guests' sign-in e-mails are kept (only their
+    /// keyed hash is stored); empty means a key generated into the data folder. Every instance serving
+    /// the same players needs the same key, and a lost key loses every guest account.
+    /// </summary>
+    public string GuestEmailKey { get; set; } = "";
+
     /// <summary>What follows the device identifier in a guest's e-mail.</summary>
     public string GuestEmailSuffix { get; set; } = "_guest@morvix.local";
 

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.IdentityModel.Tokens;
 
 namespace Morvix.Server.Auth;
@@ -11,37 +10,12 @@ public static class SigningKeyStore
 
     public static SymmetricSecurityKey Load(AuthOptions options, string dataDirectory)
     {
-        var encoded = options.SigningKey.Length > 0 ? options.SigningKey : ReadOrCreate(Path.Combine(dataDirectory, FileName));
+        var encoded = options.SigningKey.Length > 0 ? options.SigningKey : DataKeyFile.ReadOrCreate(Path.Combine(dataDirectory, FileName), KeyBytes);
         var key = Convert.FromBase64String(encoded.Trim());
         if (key.Length < KeyBytes)
         {
             throw new InvalidOperationException($"Auth:SigningKey must hold at least {KeyBytes} bytes.");
         }
         return new SymmetricSecurityKey(key);
-    }
-
-    private static string ReadOrCreate(string path)
-    {
-        if (File.Exists(path))
-        {
-            return File.ReadAllText(path);
-        }
-        var encoded = Convert.ToBase64String(RandomNumberGenerator.GetBytes(KeyBytes));
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (!OperatingSystem.IsWindows())
-        {
-            options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-        try
-        {
-            using var writer = new StreamWriter(path, options);
-            writer.Write(encoded);
-            return encoded;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            // Another process created it first.
-            return File.ReadAllText(path);
-        }
     }
 }

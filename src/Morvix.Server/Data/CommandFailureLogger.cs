@@ -6,7 +6,8 @@ namespace Morvix.Server.Data;
 
 /// <summary>
 /// Logs failed database commands in place of EF Core's own error lines: a unique violation is
-/// an outcome the services expect and answer, so it is information; anything else stays an error.
+/// an outcome the services expect and answer, so it is information; an unavailable database is a
+/// warning (the request is answered "try again"); anything else stays an error.
 /// </summary>
 public sealed class CommandFailureLogger(ILoggerFactory loggers) : DbCommandInterceptor
 {
@@ -20,9 +21,13 @@ public sealed class CommandFailureLogger(ILoggerFactory loggers) : DbCommandInte
         return Task.CompletedTask;
     }
 
-    /// <summary>EF Core's failure events go to debug: this logger reports the same failures.</summary>
+    /// <summary>
+    /// EF Core's failure events go to debug: this logger reports the failed commands, and the API
+    /// pipeline every failure that reaches it (an unavailable database as a warning).
+    /// </summary>
     public static void LowerEfCoreFailureEvents(DbContextOptionsBuilder options) =>
-        options.ConfigureWarnings(w => w.Log((RelationalEventId.CommandError, LogLevel.Debug), (CoreEventId.SaveChangesFailed, LogLevel.Debug)));
+        options.ConfigureWarnings(w => w.Log((RelationalEventId.CommandError, LogLevel.Debug), (CoreEventId.SaveChangesFailed, LogLevel.Debug),
+            (RelationalEventId.ConnectionError, LogLevel.Debug), (CoreEventId.QueryIterationFailed, LogLevel.Debug)));
 
     private void Log(DbCommand command, CommandErrorEventData eventData)
     {
@@ -30,6 +35,12 @@ public sealed class CommandFailureLogger(ILoggerFactory loggers) : DbCommandInte
         {
             logger.LogInformation("A unique index refused a write ({Elapsed} ms); the caller handles it: {CommandText}",
                 (long)eventData.Duration.TotalMilliseconds, command.CommandText);
+            return;
+        }
+        if (DbErrors.IsUnavailable(eventData.Exception))
+        {
+            logger.LogWarning("The database was unavailable for a command ({Elapsed} ms): {Reason}",
+                (long)eventData.Duration.TotalMilliseconds, eventData.Exception.Message);
             return;
         }
         logger.LogError(eventData.Exception, "Failed executing a database command ({Elapsed} ms): {CommandText}",

@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.EntityFrameworkCore;
+using Npgsql;
 
 namespace Morvix.Server.Data;
 
@@ -11,9 +12,10 @@ public static class DatabaseRegistration
         services.AddSingleton<CommandFailureLogger>();
         if (options.UsesPostgres)
         {
-            services.AddDbContextPool<PostgresMorvixDbContext>((sp, o) => Configure(sp, o.UseNpgsql(options.PostgresConnectionString)));
+            var connection = PostgresConnectionString(options);
+            services.AddDbContextPool<PostgresMorvixDbContext>((sp, o) => Configure(sp, o.UseNpgsql(connection)));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
-            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(options.PostgresConnectionString!));
+            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(connection));
         }
         else
         {
@@ -23,6 +25,22 @@ public static class DatabaseRegistration
             services.AddSingleton<IAccountReads>(_ => new SqliteAccountReads(connection));
         }
         return services;
+    }
+
+    /// <summary>The configured connection string with the pool settings, where set, in place of its own.</summary>
+    public static string PostgresConnectionString(DatabaseOptions options)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(options.PostgresConnectionString);
+        if (options.PostgresPoolSize is { } size)
+        {
+            builder.MaxPoolSize = size;
+        }
+        if (options.PostgresPoolWait is { } wait)
+        {
+            // Npgsql's connection timeout bounds the wait for a pooled connection too.
+            builder.Timeout = Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds));
+        }
+        return builder.ToString();
     }
 
     /// <summary>The connection string of the SQLite database at <paramref name="path"/> (also the key of its pool).</summary>

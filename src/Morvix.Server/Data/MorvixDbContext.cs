@@ -27,6 +27,8 @@ public abstract class MorvixDbContext : DbContext
     public DbSet<Withdrawal> Withdrawals => Set<Withdrawal>();
     public DbSet<RedeemCode> RedeemCodes => Set<RedeemCode>();
     public DbSet<RedeemUse> RedeemUses => Set<RedeemUse>();
+    public DbSet<RedeemAttempt> RedeemAttempts => Set<RedeemAttempt>();
+    public DbSet<RetiredGuestLogin> RetiredGuestLogins => Set<RetiredGuestLogin>();
 
     protected override void OnModelCreating(ModelBuilder model)
     {
@@ -67,6 +69,12 @@ public abstract class MorvixDbContext : DbContext
             e.HasIndex(t => t.TokenHash).IsUnique();
             e.Property(t => t.TokenHash).HasMaxLength(32);
             e.HasOne<TokenFamily>().WithMany().HasForeignKey(t => t.FamilyId);
+        });
+        model.Entity<RetiredGuestLogin>(e =>
+        {
+            e.HasKey(r => r.LoginKey);
+            e.Property(r => r.LoginKey).HasMaxLength(200);
+            e.HasOne<Player>().WithMany().HasForeignKey(r => r.PlayerId);
         });
         OnEconomyCreating(model);
     }
@@ -122,6 +130,11 @@ public abstract class MorvixDbContext : DbContext
             e.HasIndex(c => c.CodeHash).IsUnique();
             e.Property(c => c.CodeHash).HasMaxLength(32);
             e.Property(c => c.Note).HasMaxLength(200);
+        });
+        model.Entity<RedeemAttempt>(e =>
+        {
+            e.HasIndex(a => new { a.Key, a.At });
+            e.Property(a => a.Key).HasMaxLength(80);
         });
         model.Entity<RedeemUse>(e =>
         {

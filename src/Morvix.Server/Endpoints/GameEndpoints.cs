@@ -9,9 +9,10 @@ namespace Morvix.Server.Endpoints;
 public static class GameEndpoints
 {
     public static void MapGameEndpoints(this IEndpointRouteBuilder routes) =>
-        routes.MapApi("get-game-details", GetGameDetails);
+        routes.MapApi<IOptions<GetGameDetailsData>, IOptions<ServerOptions>, HostedGameFiles>("get-game-details", GetGameDetails);
 
-    public static Task<ApiResponse> GetGameDetails(ApiCall call) =>
-        Task.FromResult(ApiResponse.Ok(GameSettingsNormalizer.Normalize(call.Get<IOptions<GetGameDetailsData>>().Value,
-            PublicAddress.For(call.Http.Request, call.Get<IOptions<ServerOptions>>().Value), call.Get<HostedGameFiles>())));
+    public static Task<ApiResponse> GetGameDetails(ApiCall call, IOptions<GetGameDetailsData> game,
+        IOptions<ServerOptions> server, HostedGameFiles hosted) =>
+        Task.FromResult(ApiResponse.Ok(GameSettingsNormalizer.Normalize(game.Value,
+            PublicAddress.For(call.Http.Request, server.Value), hosted)));
 }

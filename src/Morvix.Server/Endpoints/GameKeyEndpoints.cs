@@ -12,12 +12,12 @@ public static class GameKeyEndpoints
 {
     public static void MapGameKeyEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapApi("get-ludo-game-key", LudoKeyAsync);
-        routes.MapApi("get-math-game-token", MathKeyAsync);
-        routes.MapApi("report-ludo-result", LudoResultAsync, ApiAccess.Anonymous).RequireCors(EconomyRegistration.GameReportsCors);
+        routes.MapApi<GameKeyService>("get-ludo-game-key", LudoKeyAsync);
+        routes.MapApi<GameKeyService>("get-math-game-token", MathKeyAsync);
+        routes.MapApi<GameKeyService>("report-ludo-result", LudoResultAsync, ApiAccess.Anonymous).RequireCors(EconomyRegistration.GameReportsCors);
     }
 
-    public static async Task<ApiResponse> LudoKeyAsync(ApiCall call)
+    public static async Task<ApiResponse> LudoKeyAsync(ApiCall call, GameKeyService keys)
     {
         if (!call.Body.TryGetText("token_type", out var type, out var error))
         {
@@ -25,22 +25,22 @@ public static class GameKeyEndpoints
         }
         CoinType? currency = type switch { "token" => CoinType.Token, "coin" => CoinType.Coin, _ => null };
         return currency is { } c
-            ? await call.Get<GameKeyService>().IssueLudoKeyAsync(call.PlayerId, c, call.Aborted)
+            ? await keys.IssueLudoKeyAsync(call.PlayerId, c, call.Aborted)
             : ApiResponse.Error(ApiStatus.BadRequest, "\"token_type\" must be \"token\" or \"coin\".");
     }
 
-    public static async Task<ApiResponse> MathKeyAsync(ApiCall call)
+    public static async Task<ApiResponse> MathKeyAsync(ApiCall call, GameKeyService keys)
     {
         if (!call.Body.TryGetText("token_type", out var type, out var error))
         {
             return error;
         }
         return type == "token"
-            ? await call.Get<GameKeyService>().IssueMathKeyAsync(call.PlayerId, call.Aborted)
+            ? await keys.IssueMathKeyAsync(call.PlayerId, call.Aborted)
             : ApiResponse.Error(ApiStatus.BadRequest, "\"token_type\" must be \"token\".");
     }
 
-    public static async Task<ApiResponse> LudoResultAsync(ApiCall call)
+    public static async Task<ApiResponse> LudoResultAsync(ApiCall call, GameKeyService keys)
     {
         if (!call.Body.TryGetText("key", out var key, out var error) || !call.Body.TryGetText("result", out var result, out error))
         {
@@ -50,6 +50,6 @@ public static class GameKeyEndpoints
         {
             return ApiResponse.Error(ApiStatus.BadRequest, "\"key\" and \"result\" (\"win\" or \"loss\") are required.");
         }
-        return await call.Get<GameKeyService>().ReportLudoAsync(key, result == "win", call.Aborted);
+        return await keys.ReportLudoAsync(key, result == "win", call.Aborted);
     }
 }

@@ -9,11 +9,11 @@ public static class RewardEndpoints
 {
     public static void MapRewardEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapApi("get-user-daily-reward-status", async call =>
-            ApiResponse.Ok(await call.Get<DailyRewardService>().GetStatusAsync(call.PlayerId, call.Aborted)));
-        routes.MapApi("get-user-daily-reward", call => call.Get<DailyRewardService>().ClaimAsync(call.PlayerId, call.Aborted));
-        routes.MapApi("get-user-tasks-status", async call =>
-            ApiResponse.Ok(await call.Get<TaskService>().GetStatusAsync(call.PlayerId, call.Aborted)));
-        routes.MapApi("get-user-tasks", call => call.Get<TaskService>().ClaimAsync(call.PlayerId, call.Aborted));
+        routes.MapApi<DailyRewardService>("get-user-daily-reward-status", async (call, daily) =>
+            ApiResponse.Ok(await daily.GetStatusAsync(call.PlayerId, call.Aborted)));
+        routes.MapApi<DailyRewardService>("get-user-daily-reward", (call, daily) => daily.ClaimAsync(call.PlayerId, call.Aborted));
+        routes.MapApi<TaskService>("get-user-tasks-status", async (call, tasks) =>
+            ApiResponse.Ok(await tasks.GetStatusAsync(call.PlayerId, call.Aborted)));
+        routes.MapApi<TaskService>("get-user-tasks", (call, tasks) => tasks.ClaimAsync(call.PlayerId, call.Aborted));
     }
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Microsoft.Extensions.Options;
 using Morvix.Server.Api;
 using Morvix.Server.Api.Records;
@@ -8,39 +7,79 @@ using Morvix.Server.Operations;
 
 namespace Morvix.Server.Endpoints;
 
-/// <summary>Guest sign-in and token renewal.</summary>
+/// <summary>Guest sign-in, the move of a guest to a new device identifier, and token renewal.</summary>
 public static class SignInEndpoints
 {
     public static void MapSignInEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapApi("guest-login", GuestLoginAsync, ApiAccess.Anonymous).RequireRateLimiting(RateLimits.SignIn);
-        routes.MapApi("refresh-token", RefreshTokenAsync, ApiAccess.Anonymous).RequireRateLimiting(RateLimits.SignIn);
+        routes.MapApi<IOptions<AuthOptions>, GuestAccountService, SessionService>("guest-login", GuestLoginAsync, ApiAccess.Anonymous)
+            .RequireRateLimiting(RateLimits.SignIn);
+        routes.MapApi<IOptions<AuthOptions>, GuestAccountService>("guest-move", GuestMoveAsync, ApiAccess.Anonymous)
+            .RequireRateLimiting(RateLimits.SignIn);
+        // Renewals are limited per sign-in once the access token checks out (see RefreshTokenAsync).
+        routes.MapApi<AccessTokenService, SessionService, RenewalLimiter, ILogger<SessionService>>("refresh-token", RefreshTokenAsync,
+            ApiAccess.Anonymous);
     }
 
     private static readonly ApiResponse RenewalRefused =
         ApiResponse.Error(ApiStatus.Unauthorized, "The session cannot be renewed. Please sign in again.");
 
-    public static async Task<ApiResponse> GuestLoginAsync(ApiCall call)
+    private static readonly ApiResponse TooManyRenewals =
+        ApiResponse.Error(ApiStatus.TooManyRequests, "Too many attempts. Please wait a minute and try again.");
+
+    private static readonly ApiResponse NotGuestEmail =
+        ApiResponse.Error(ApiStatus.BadRequest, "Guest sign-in needs this device's guest e-mail.");
+
+    public static async Task<ApiResponse> GuestLoginAsync(ApiCall call, IOptions<AuthOptions> auth, GuestAccountService guests,
+        SessionService sessions)
     {
-        if (!call.Body.TryGetText("email", out var email, out var error))
+        if (ReadGuestEmail(call, auth.Value, "email", out var email) is { } error)
         {
             return error;
         }
-        var suffix = call.Get<IOptions<AuthOptions>>().Value.GuestEmailSuffix;
-        if (!GuestEmail.IsValid(email, suffix))
-        {
-            return ApiResponse.Error(ApiStatus.BadRequest, "Guest sign-in needs this device's guest e-mail.");
-        }
-        var normalized = email!.ToLowerInvariant();
-        var name = "Guest " + RandomNumberGenerator.GetInt32(1000, 10000);
-        var player = await call.Get<PlayerService>()
-            .SignInAsync(new PlayerProfile("guest:" + normalized, name, normalized, null), call.Aborted);
-        return await StartSessionAsync(call, player.Id);
+        var player = await guests.SignInAsync(email, call.Aborted);
+        return player is null
+            ? ApiResponse.Error(ApiStatus.Unauthorized, "This guest has moved to a new device identifier.")
+            : ToData(await sessions.StartAsync(player.Id, call.Aborted));
     }
 
-    public static async Task<ApiResponse> RefreshTokenAsync(ApiCall call)
+    /// <summary>
+    /// Moves the guest of "earlier_email" to "email"; knowing the earlier e-mail is the proof. Data is
+    /// false when it cannot move (the new e-mail has a guest, or another user of the machine moved
+    /// the earlier one first): the hub then goes on with its new identifier alone.
+    /// </summary>
+    public static async Task<ApiResponse> GuestMoveAsync(ApiCall call, IOptions<AuthOptions> auth, GuestAccountService guests)
     {
-        var claims = await call.Get<AccessTokenService>().VerifyAsync(BearerToken.From(call.Http.Request), allowExpired: true);
+        if (ReadGuestEmail(call, auth.Value, "earlier_email", out var earlier) is { } earlierError)
+        {
+            return earlierError;
+        }
+        if (ReadGuestEmail(call, auth.Value, "email", out var email) is { } error)
+        {
+            return error;
+        }
+        return ApiResponse.Ok(await guests.MoveAsync(earlier, email, call.Aborted));
+    }
+
+    private static ApiResponse? ReadGuestEmail(ApiCall call, AuthOptions auth, string key, out string email)
+    {
+        email = "";
+        if (!call.Body.TryGetText(key, out var text, out var error))
+        {
+            return error;
+        }
+        if (!GuestEmail.IsValid(text, auth.GuestEmailSuffix))
+        {
+            return NotGuestEmail;
+        }
+        email = text!;
+        return null;
+    }
+
+    public static async Task<ApiResponse> RefreshTokenAsync(ApiCall call, AccessTokenService accessTokens, SessionService sessions,
+        RenewalLimiter limiter, ILogger<SessionService> log)
+    {
+        var claims = await accessTokens.VerifyAsync(BearerToken.From(call.Http.Request), allowExpired: true);
         var refreshToken = call.Http.Request.Headers["X-Refresh-Token"].ToString();
         if (claims is null || refreshToken.Length == 0)
         {
@@ -50,17 +89,19 @@ public static class SignInEndpoints
         {
             return mismatch;
         }
-        var (outcome, tokens) = await call.Get<SessionService>().RenewAsync(refreshToken, claims, call.Aborted);
+        // Only a token this server signed gets this far, so the family cannot be made up to dodge the limit.
+        if (!limiter.TryTake(claims.FamilyId))
+        {
+            return TooManyRenewals;
+        }
+        var (outcome, tokens) = await sessions.RenewAsync(refreshToken, claims, call.Aborted);
         if (outcome == RenewalOutcome.ReuseDetected)
         {
-            call.Get<ILogger<SessionService>>().LogWarning(
+            log.LogWarning(
                 "A rotated refresh token of player {PlayerId} was used again; its sign-in is revoked", claims.PlayerId);
         }
         return tokens is null ? RenewalRefused : ToData(tokens);
     }
-
-    private static async Task<ApiResponse> StartSessionAsync(ApiCall call, long playerId) =>
-        ToData(await call.Get<SessionService>().StartAsync(playerId, call.Aborted));
 
     private static ApiResponse ToData(IssuedTokens tokens) =>
         ApiResponse.Ok(new RefreshTokenData(tokens.RefreshToken, tokens.AccessToken,

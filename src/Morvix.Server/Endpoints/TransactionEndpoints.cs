@@ -11,11 +11,11 @@ public static class TransactionEndpoints
     public const int PageSize = 100;
 
     public static void MapTransactionEndpoints(this IEndpointRouteBuilder routes) =>
-        routes.MapApi("get-user-transactions", GetTransactionsAsync);
+        routes.MapApi<MorvixDbContext>("get-user-transactions", GetTransactionsAsync);
 
-    public static async Task<ApiResponse> GetTransactionsAsync(ApiCall call)
+    public static async Task<ApiResponse> GetTransactionsAsync(ApiCall call, MorvixDbContext db)
     {
-        var rows = await call.Get<MorvixDbContext>().LedgerEntries.AsNoTracking()
+        var rows = await db.LedgerEntries.AsNoTracking()
             .Where(e => e.PlayerId == call.PlayerId)
             .OrderByDescending(e => e.CreatedAt).ThenByDescending(e => e.Id)
             .Take(PageSize)

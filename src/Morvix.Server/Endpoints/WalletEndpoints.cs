@@ -11,13 +11,13 @@ public static class WalletEndpoints
 {
     public static void MapWalletEndpoints(this IEndpointRouteBuilder routes)
     {
-        routes.MapApi("exchange-user-coins", ExchangeAsync);
-        routes.MapApi("get-cash-withdrawals", CashOutAsync);
-        routes.MapApi("get-redeem-code-reward", RedeemAsync);
-        routes.MapApi("set-referrer-code", SetReferrerAsync);
+        routes.MapApi<ExchangeService>("exchange-user-coins", ExchangeAsync);
+        routes.MapApi<CashOutService>("get-cash-withdrawals", CashOutAsync);
+        routes.MapApi<RedeemService>("get-redeem-code-reward", RedeemAsync);
+        routes.MapApi<ReferralService>("set-referrer-code", SetReferrerAsync);
     }
 
-    public static async Task<ApiResponse> ExchangeAsync(ApiCall call)
+    public static async Task<ApiResponse> ExchangeAsync(ApiCall call, ExchangeService exchange)
     {
         if (!call.Body.TryGetInt("coin_amount", out var amount, out var error)
             || !call.Body.TryGetInt("from_coin", out var from, out error)
@@ -29,10 +29,10 @@ public static class WalletEndpoints
         {
             return ApiResponse.Error(ApiStatus.BadRequest, "\"coin_amount\", \"from_coin\" and \"to_coin\" are required.");
         }
-        return await call.Get<ExchangeService>().ExchangeAsync(call.PlayerId, amount.Value, from.Value, to.Value, call.Aborted);
+        return await exchange.ExchangeAsync(call.PlayerId, amount.Value, from.Value, to.Value, call.Aborted);
     }
 
-    public static async Task<ApiResponse> CashOutAsync(ApiCall call)
+    public static async Task<ApiResponse> CashOutAsync(ApiCall call, CashOutService cashOuts)
     {
         if (!call.Body.TryGetInt("coin_amount", out var amount, out var error)
             || !call.Body.TryGetInt("method", out var method, out error)
@@ -44,25 +44,25 @@ public static class WalletEndpoints
         {
             return ApiResponse.Error(ApiStatus.BadRequest, "\"coin_amount\" and \"method\" are required.");
         }
-        return await call.Get<CashOutService>().RequestAsync(call.PlayerId, amount.Value, method.Value, account ?? "", call.Aborted);
+        return await cashOuts.RequestAsync(call.PlayerId, amount.Value, method.Value, account ?? "", call.Aborted);
     }
 
-    public static async Task<ApiResponse> RedeemAsync(ApiCall call)
+    public static async Task<ApiResponse> RedeemAsync(ApiCall call, RedeemService redeem)
     {
         if (!call.Body.TryGetText("code", out var code, out var error))
         {
             return error;
         }
         var address = call.Http.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-        return await call.Get<RedeemService>().RedeemAsync(call.PlayerId, address, code ?? "", call.Aborted);
+        return await redeem.RedeemAsync(call.PlayerId, address, code ?? "", call.Aborted);
     }
 
-    public static async Task<ApiResponse> SetReferrerAsync(ApiCall call)
+    public static async Task<ApiResponse> SetReferrerAsync(ApiCall call, ReferralService referrals)
     {
         if (!call.Body.TryGetText("referrer_code", out var code, out var error))
         {
             return error;
         }
-        return await call.Get<ReferralService>().SetReferrerAsync(call.PlayerId, code ?? "", call.Aborted);
+        return await referrals.SetReferrerAsync(call.PlayerId, code ?? "", call.Aborted);
     }
 }

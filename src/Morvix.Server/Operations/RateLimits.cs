@@ -10,6 +10,7 @@ public static class RateLimits
 
     public static void AddMorvixRateLimits(this IServiceCollection services, RateLimitOptions options)
     {
+        services.AddSingleton(new RenewalLimiter(options));
         services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(SignIn, http => RateLimitPartition.GetFixedWindowLimiter(

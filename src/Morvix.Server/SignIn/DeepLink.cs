@@ -6,12 +6,14 @@ namespace Morvix.Server.SignIn;
 /// <summary>The hub's deep link that carries a finished sign-in back into the app.</summary>
 public static class DeepLink
 {
-    public static string Build(string baseLink, IssuedTokens tokens)
+    /// <param name="state">The hub's state from the start of the sign-in, handed back as it came; empty for none.</param>
+    public static string Build(string baseLink, IssuedTokens tokens, string state)
     {
         var separator = baseLink.Contains('?') ? '&' : '?';
-        return baseLink + separator
+        var link = baseLink + separator
             + "access_token=" + Uri.EscapeDataString(tokens.AccessToken)
             + "&refresh_token=" + Uri.EscapeDataString(tokens.RefreshToken)
             + "&uid=" + tokens.PlayerId.ToString(CultureInfo.InvariantCulture);
+        return state.Length == 0 ? link : link + "&" + HubState.QueryName + "=" + Uri.EscapeDataString(state);
     }
 }

@@ -8,9 +8,15 @@ public static class DevelopmentSignIn
     public const int MaxNameLength = 60;
     public const int MaxEmailLength = 120;
 
+    public const string UnreadableForm = "The form holds characters that are not text. Please type it again.";
+
     public static string? Validate(string name, string email)
     {
-        if (name.Length is 0 or > MaxNameLength || name.Any(char.IsControl))
+        if (IsBroken(name) || IsBroken(email))
+        {
+            return UnreadableForm;
+        }
+        if (name.Length is 0 or > MaxNameLength)
         {
             return $"Enter a name of 1 to {MaxNameLength} characters.";
         }
@@ -20,4 +26,7 @@ public static class DevelopmentSignIn
         }
         return null;
     }
+
+    // The form decoder turns bytes that are not UTF-8 into U+FFFD: what was typed is lost.
+    private static bool IsBroken(string text) => text.Any(c => char.IsControl(c) || c == '\uFFFD');
 }

@@ -65,7 +65,8 @@ public static class GoogleSignIn
         var player = await services.GetRequiredService<PlayerService>()
             .SignInAsync(new PlayerProfile("google:" + subject, name, email, picture), context.HttpContext.RequestAborted);
         var tokens = await services.GetRequiredService<SessionService>().StartAsync(player.Id, context.HttpContext.RequestAborted);
-        context.Response.Redirect(DeepLink.Build(services.GetRequiredService<IOptions<AuthOptions>>().Value.DeepLink, tokens));
+        var state = context.Properties?.Items.TryGetValue(HubState.PropertiesKey, out var carried) == true ? carried ?? "" : "";
+        context.Response.Redirect(DeepLink.Build(services.GetRequiredService<IOptions<AuthOptions>>().Value.DeepLink, tokens, state));
         context.HandleResponse();
     }
 }

@@ -11,6 +11,7 @@ namespace Morvix.Desktop.Tests.EndToEnd;
 public sealed class SignInEndToEndTests : IAsyncLifetime
 {
     private const string GuestButton = "Canvas/LoginButtons/Card/GuestLoginButton";
+    private const string GoogleButton = "Canvas/LoginButtons/Card/GoogleLoginButton";
     private const string MenuLoaded = "Scene MenuScene loaded";
 
     private readonly PrivateHubFolders folders = new();
@@ -43,12 +44,22 @@ public sealed class SignInEndToEndTests : IAsyncLifetime
         await using var hub = await StartHub();
         await Until(hub, async () => await IsInteractive(hub, GuestButton));
 
-        var link = await server.SignInInBrowserAsync("Ada Dev", "ada@example.com");
+        // A link the hub did not ask for (here: the same sign-in, started outside the hub) is refused.
+        var unasked = await server.SignInInBrowserAsync(server.BaseUrl + "login-google?device=android", "Mallory", "mallory@example.com");
+        Assert.Equal(0, await RunSecondHub(unasked));
+        await Until(hub, () => Task.FromResult(hub.Output.Contains("A sign-in link was refused")));
+
+        await hub.Client.Call("click", new JsonObject { ["path"] = GoogleButton });
+        await Until(hub, () => Task.FromResult(folders.OpenedInBrowser().Length == 1));
+        var signInPage = folders.OpenedInBrowser()[0];
+        Assert.StartsWith(server.BaseUrl + "login-google?device=android&state=", signInPage);
+        var link = await server.SignInInBrowserAsync(signInPage, "Ada Dev", "ada@example.com");
         Assert.StartsWith("morvix://auth?", link);
         Assert.Equal(0, await RunSecondHub(link));
         await Until(hub, () => Task.FromResult(hub.Output.Contains(MenuLoaded)));
 
         Assert.Contains("Deep link received: morvix://auth", hub.Output);
+        Assert.DoesNotContain("Scene MenuScene loaded", hub.Output[..hub.Output.IndexOf("Deep link received", StringComparison.Ordinal)]);
         var query = link[(link.IndexOf('?') + 1)..];
         foreach (var value in query.Split('&').Select(p => Uri.UnescapeDataString(p[(p.IndexOf('=') + 1)..])).Where(v => v.Length > 12))
             Assert.DoesNotContain(value, hub.Output);

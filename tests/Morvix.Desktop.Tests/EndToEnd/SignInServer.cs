@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Morvix.Desktop.Tests.EndToEnd;
 
@@ -41,13 +42,19 @@ public sealed class SignInServer : IAsyncDisposable
         return server;
     }
 
-    /// <summary>Fills in the development sign-in page as a player would in the browser; returns the app link it ends at.</summary>
-    public async Task<string> SignInInBrowserAsync(string name, string email)
+    /// <summary>
+    /// Opens the sign-in page the hub asked the browser for and fills in the development form as a
+    /// player would; returns the app link it ends at.
+    /// </summary>
+    public async Task<string> SignInInBrowserAsync(string signInPage, string name, string email)
     {
         using var browser = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false, UseCookies = true }) { BaseAddress = new Uri(BaseUrl) };
-        (await browser.GetAsync("login-google?device=android")).EnsureSuccessStatusCode();
-        using var sent = await browser.PostAsync("login-google/dev",
-            new FormUrlEncodedContent(new Dictionary<string, string> { ["name"] = name, ["email"] = email }));
+        var page = await browser.GetStringAsync(signInPage);
+        var form = Regex.Matches(page, "<input type=\"hidden\" name=\"([^\"]+)\" value=\"([^\"]*)\">")
+            .ToDictionary(m => m.Groups[1].Value, m => WebUtility.HtmlDecode(m.Groups[2].Value));
+        form["name"] = name;
+        form["email"] = email;
+        using var sent = await browser.PostAsync("login-google/dev", new FormUrlEncodedContent(form));
         Assert.Equal(HttpStatusCode.Redirect, sent.StatusCode);
         return sent.Headers.Location!.OriginalString;
     }

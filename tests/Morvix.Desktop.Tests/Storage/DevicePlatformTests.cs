@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Microsoft.Extensions.Logging;
 using Morvix.Desktop.Platform;
 using Morvix.Desktop.Storage;
@@ -20,41 +18,47 @@ public sealed class DevicePlatformTests : IDisposable
 
     private string FallbackPath => Path.Combine(folder, "device-id");
 
-    [Fact]
-    public void The_device_id_is_an_app_specific_hash_of_the_machine_id_and_stable()
-    {
-        var first = new MachineDeviceIdentifier(FallbackPath, log, () => RawMachineId + "\n").DeviceId;
-        var again = new MachineDeviceIdentifier(FallbackPath, log, () => RawMachineId).DeviceId;
-        var other = new MachineDeviceIdentifier(FallbackPath, log, () => "another-machine").DeviceId;
+    private SecretDeviceIdentifier Device(string user, Func<string?> findEarlier) =>
+        new(new FileProtectedStorage(Path.Combine(folder, user, "credentials.json"), log), findEarlier,
+            () => EarlierDeviceId.Forget(FallbackPath), log);
 
-        Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.Equal(first, again);
-        Assert.NotEqual(first, other);
-        Assert.NotEqual(RawMachineId, first);
-        Assert.DoesNotContain(first, Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(RawMachineId))));
+    [Fact]
+    public void The_device_id_is_random_per_user_and_not_what_anyone_can_work_out_from_the_machine_id()
+    {
+        // The attack that worked before: any local user reads the machine id and derives the identifier.
+        var derived = EarlierDeviceId.Find(FallbackPath, () => RawMachineId + "\n");
+        Assert.Matches("^[0-9a-f]{32}$", derived);
+
+        var mine = Device("ana", () => derived).DeviceId;
+        var again = Device("ana", () => derived).DeviceId;
+        var otherUser = Device("ben", () => derived).DeviceId;
+
+        Assert.Matches("^[0-9a-f]{64}$", mine);
+        Assert.Equal(mine, again);
+        Assert.NotEqual(mine, otherUser);
+        Assert.DoesNotContain(derived!, mine);
+        Assert.DoesNotContain(logs.Lines, l => l.Message.Contains(mine, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_earlier_identifier_found_at_the_first_start_is_kept_until_its_guest_has_moved()
+    {
+        File.WriteAllText(FallbackPath, "00112233445566778899aabbccddeeff");
+        var earlier = EarlierDeviceId.Find(FallbackPath, () => null);
+        Assert.Equal("00112233445566778899aabbccddeeff", earlier);
+
+        var first = Device("ana", () => earlier);
+        Assert.Equal(earlier, first.EarlierDeviceId);
+        Assert.Equal(earlier, Device("ana", () => null).EarlierDeviceId);
+
+        first.EarlierDeviceIdMoved();
+
+        Assert.Null(first.EarlierDeviceId);
         Assert.False(File.Exists(FallbackPath));
-    }
-
-    [Fact]
-    public void Without_a_machine_id_a_random_id_is_kept_in_the_data_folder()
-    {
-        var first = new MachineDeviceIdentifier(FallbackPath, log, () => null).DeviceId;
-        var again = new MachineDeviceIdentifier(FallbackPath, log, () => "  ").DeviceId;
-
-        Assert.Matches("^[0-9a-f]{32}$", first);
-        Assert.Equal(first, again);
-        Assert.Equal(first, File.ReadAllText(FallbackPath));
-        if (!OperatingSystem.IsWindows())
-            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FallbackPath));
-    }
-
-    [Fact]
-    public void This_machine_gives_the_same_id_on_every_run()
-    {
-        var first = new MachineDeviceIdentifier(FallbackPath, log).DeviceId;
-        Assert.Equal(first, new MachineDeviceIdentifier(FallbackPath, log).DeviceId);
-        if (File.Exists("/etc/machine-id"))
-            Assert.DoesNotContain(File.ReadAllText("/etc/machine-id").Trim(), first);
+        // Later starts do not look for it again: the device id is there already.
+        Assert.Null(Device("ana", () => "0123456789abcdef0123456789abcdef").EarlierDeviceId);
+        Assert.Null(Device("ben", () => null).EarlierDeviceId);
+        Assert.Null(EarlierDeviceId.Find(FallbackPath, () => "  "));
     }
 
     [Fact]
@@ -93,7 +97,7 @@ public sealed class DevicePlatformTests : IDisposable
         // The credential store opens in the background; the first read waits for it.
         Assert.Null(services.Get<IProtectedStorage>().Get("JWT_TOKEN"));
         Assert.NotNull(services.Get<IHttpTransport>());
-        Assert.Matches("^[0-9a-f]{32}$", services.Get<IDeviceIdentifier>().DeviceId);
+        Assert.Matches("^[0-9a-f]{64}$", services.Get<IDeviceIdentifier>().DeviceId);
         services.Get<ISettingsStore>().Set("USER_ID", "u-1");
 
         host.Engine.Quit();

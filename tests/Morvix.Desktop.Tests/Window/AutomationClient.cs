@@ -27,9 +27,12 @@ public sealed class AutomationClient : IDisposable
     }
 
     /// <summary>Sends a request; null when the hub closed the connection instead of answering.</summary>
-    public async Task<JsonObject?> Send(JsonObject request)
+    public Task<JsonObject?> Send(JsonObject request) => SendLine(request.ToJsonString());
+
+    /// <summary>Sends one line as it is; the answer, or null when the hub closed the connection instead.</summary>
+    public async Task<JsonObject?> SendLine(string text)
     {
-        await writer.WriteLineAsync(request.ToJsonString());
+        await writer.WriteLineAsync(text);
         var line = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
         return line == null ? null : JsonNode.Parse(line)!.AsObject();
     }

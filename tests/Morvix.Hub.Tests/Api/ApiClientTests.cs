@@ -2,6 +2,7 @@ using Morvix.Desktop.Platform;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Scenes;
+using Morvix.Hub.Api;
 using Morvix.Hub.Api.Records;
 using Morvix.Hub.App;
 
@@ -262,10 +263,10 @@ public sealed class ApiClientTests : IAsyncLifetime
         $$$"""{"StatusCode":200,"Data":{"RefreshToken":"{{{NewRefresh}}}","JWT_Token":"{{{NewAccess}}}","UserID":""}}""",
         """{"StatusCode":200,"Data":null}""",
         """{"StatusCode":200,"Data":{"UserID":{}}}""",
+        """{"StatusCode":200}""",
+        """{"StatusCode":400,"StatusMessage":"bad request"}""",
+        """{"StatusCode":401,"StatusMessage":"expired"}""",
         """{"StatusCode":403,"StatusMessage":"revoked"}""",
-        "",
-        "null",
-        "garbage",
     };
 
     [Theory]
@@ -283,21 +284,6 @@ public sealed class ApiClientTests : IAsyncLifetime
         Assert.Equal([Details, Renewal], server.Requests.Select(r => r.Path));
         Assert.Equal((Access, UserId), (hub.GameManager.JWT_TOKEN, hub.GameManager.USER_ID));
         AssertLoggedOut();
-    }
-
-    [Fact]
-    public async Task A_renewal_answered_with_HTTP_401_logs_out()
-    {
-        hub.SignIn(Access, Refresh, UserId);
-        server.Envelope(Details, 401).Answer(Renewal, """{"error":"bad refresh token"}""", 401);
-
-        var call = Call<GetUserDetailsData>(Details);
-        await Until(() => hub.SceneName == GameManager.LoginSceneName);
-
-        Assert.False(call.Called);
-        AssertLoggedOut();
-        Assert.True(hub.Host.Logs.Contains(LogLevel.Error, TransportErrorText.ForStatus(401)));
-        Assert.True(hub.Host.Logs.Contains(LogLevel.Warning, $"POST {server.BaseUrl}{Renewal} failed: HTTP/1.1 401 Unauthorized"));
     }
 
     [Theory]
@@ -319,14 +305,28 @@ public sealed class ApiClientTests : IAsyncLifetime
         AssertLoggedOut();
     }
 
+    public static TheoryData<int, string, bool, string?> KeptRenewals => new()
+    {
+        // HTTP status, body, connection dropped, the text the caller gets (null: the transport's words for the status)
+        { 0, "", true, null },
+        { 503, $$"""{"JWT_Token":"{{NewAccess}}","note":"{{Refresh}} was seen"}""", false, null },
+        { 401, """{"error":"bad refresh token"}""", false, null },
+        { 404, "<html>not here</html>", false, null },
+        { 429, "", false, null },
+        { 200, "<html><body>Sign in to the hotel Wi-Fi</body></html>", false, ApiClient.UnreadableAnswer },
+        { 200, "", false, ApiClient.UnreadableAnswer },
+        { 200, "null", false, ApiClient.UnreadableAnswer },
+        { 200, """{"StatusCode":429,"StatusMessage":"Too many requests, try again in a minute"}""", false, "Too many requests, try again in a minute" },
+        { 200, """{"StatusCode":500}""", false, ApiClient.UnreadableAnswer },
+        { 200, """{"StatusCode":503,"StatusMessage":"Try again"}""", false, "Try again" },
+    };
+
     [Theory]
-    [InlineData(0, true)]   // the connection drops: no answer at all
-    [InlineData(503, false)]
-    public async Task A_renewal_that_cannot_reach_the_server_fails_the_call_and_keeps_the_sign_in(int httpStatus, bool drop)
+    [MemberData(nameof(KeptRenewals))]
+    public async Task A_renewal_the_server_did_not_judge_fails_the_call_and_keeps_the_sign_in(int httpStatus, string body, bool drop, string? text)
     {
         hub.SignIn(Access, Refresh, UserId);
-        server.Envelope(Details, 401)
-              .Answer(Renewal, $$"""{"JWT_Token":"{{NewAccess}}","note":"{{Refresh}} was seen"}""", httpStatus, drop: drop);
+        server.Envelope(Details, 401).Answer(Renewal, body, httpStatus, drop: drop);
 
         var call = Call<GetUserDetailsData>(Details);
         await Until(() => call.Called);
@@ -334,14 +334,15 @@ public sealed class ApiClientTests : IAsyncLifetime
 
         var error = Assert.Single(call.Failures);
         Assert.NotEqual("", error);
-        Assert.Equal(drop ? TransportErrorText.Unreachable : TransportErrorText.ForStatus(503), error);
+        var expected = drop || httpStatus != 200 ? (drop ? TransportErrorText.Unreachable : TransportErrorText.ForStatus(httpStatus)) : text;
+        if (expected != null) Assert.Equal(expected, error);
         Assert.Equal(GameManager.Instance, hub.GameManager);
         Assert.NotEqual(GameManager.LoginSceneName, hub.SceneName);
         Assert.Equal(Refresh, hub.GameManager.Settings.GetString(StaticStrings.KEY_JWT_REFRESH_TOKEN));
         Assert.Equal(Access, hub.GameManager.Settings.GetString(StaticStrings.KEY_JWT_TOKEN));
         Assert.Equal(UserId, hub.GameManager.Settings.GetString(StaticStrings.KEY_USER_ID));
-        Assert.Contains(error, hub.Host.Logs.Messages(LogLevel.Error));
-        if (!drop) Assert.Contains("""{"JWT_Token":"***","note":"*** was seen"}""", hub.Host.Logs.Messages(LogLevel.Error));
+        if (httpStatus != 200) Assert.Contains(error, hub.Host.Logs.Messages(LogLevel.Error));
+        if (httpStatus == 503) Assert.Contains("""{"JWT_Token":"***","note":"*** was seen"}""", hub.Host.Logs.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -75,7 +75,8 @@ public sealed class ImageCacheStandaloneTests : IAsyncLifetime
         await rig.Until(load.Done);
 
         Assert.Null(load.Sprite());
-        Assert.Contains("Image download failed: HTTP/1.1 404 Not Found | " + url, rig.Host.Logs.Messages(LogLevel.Error));
+        Assert.Contains(rig.Host.Logs.Messages(LogLevel.Error),
+            m => m.StartsWith("Image download failed: ", StringComparison.Ordinal) && m.EndsWith(" | " + url, StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(rig.DataFolder, ImageCache.GetHash(url))));
         Assert.False(rig.Images.IsCacheValid(url));
     }

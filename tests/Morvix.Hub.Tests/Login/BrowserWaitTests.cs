@@ -13,7 +13,7 @@ public sealed class BrowserWaitTests : LoginSceneFixture
     {
         Login.Driver.Click(LoginScene.GoogleButtonPath);
 
-        Assert.Equal([StaticStrings.BASE_URL + "login-google?device=android"], Login.Browser.Opened);
+        Assert.StartsWith(StaticStrings.BASE_URL + "login-google?device=android&state=", Assert.Single(Login.Browser.Opened));
         Assert.True(WaitShown);
         Assert.False(Login.ButtonsShown);
         Assert.Contains(Login.Driver.Describe(), n => n.Text == LoginSceneManager.BrowserWaitTitle);
@@ -43,8 +43,9 @@ public sealed class BrowserWaitTests : LoginSceneFixture
         Server.Answer(RefreshPath, "{\"StatusCode\":200,\"Data\":" + NewPair + "}");
         Login.Driver.Click(LoginScene.GoogleButtonPath);
         Assert.True(WaitShown);
+        var state = LoginSceneManager.ParseQuery(new Uri(Login.Browser.Opened[^1]).Query)["state"];
 
-        Login.Links.Deliver("morvix://auth?access_token=a&refresh_token=r&uid=42");
+        Login.Links.Deliver("morvix://auth?access_token=a&refresh_token=r&uid=42&state=" + state);
 
         Assert.False(WaitShown);
         Assert.True(await Login.RunUntil(() => Login.Hub.SceneName == GameManager.MenuSceneName));

@@ -1,3 +1,4 @@
+using Morvix.Desktop.Platform;
 using Microsoft.Extensions.Logging;
 using Morvix.Hub.App;
 using Morvix.Hub.Login;
@@ -25,7 +26,58 @@ public sealed class GuestSignInTests
         Assert.Equal(game.USER_ID, login.Hub.Store.Get(StaticStrings.KEY_USER_ID));
         Assert.Equal(game.JWT_TOKEN, login.Hub.Secrets.Get(StaticStrings.KEY_JWT_TOKEN));
         await server.RenewAsync((game.JWT_TOKEN, login.StoredRefreshToken, game.USER_ID));
-        login.Hub.AssertNoLogLineContains(game.JWT_TOKEN);
+        login.Hub.AssertNoLogLineContains(game.JWT_TOKEN, LoginHub.DeviceId);
+
+        // Signing out forgets the session, not the device.
+        game.LogOut();
+        Assert.Null(login.Hub.Secrets.Get(StaticStrings.KEY_JWT_REFRESH_TOKEN));
+        Assert.Equal(LoginHub.DeviceId, login.Device.DeviceId);
+    }
+
+    [Fact]
+    public async Task The_first_start_after_the_update_moves_the_earlier_guest_so_the_old_identifier_signs_nobody_in()
+    {
+        const string earlier = "0123456789abcdef0123456789abcdef";
+        await using var server = await RealServer.StartAsync();
+        var before = await server.GuestLoginAsync(earlier + BuildSettings.GuestEmailSuffix);
+
+        using var login = new LoginHub(server.BaseUrl, earlierDeviceId: earlier);
+        login.GoToLogin();
+        Assert.True(await login.RunUntil(() => login.EarlierForgotten));
+        Assert.Null(login.Device.EarlierDeviceId);
+        Assert.Matches("^[0-9a-f]{64}$", login.Device.DeviceId);
+
+        login.Driver.Click(LoginScene.GuestButtonPath);
+        Assert.True(await login.RunUntil(() => login.Hub.SceneName == GameManager.MenuSceneName));
+        Assert.Equal(before.UserId, login.Hub.GameManager.USER_ID);
+        Assert.Equal(401, await server.GuestLoginStatusAsync(earlier + BuildSettings.GuestEmailSuffix));
+        login.Hub.AssertNoLogLineContains(earlier, login.Device.DeviceId);
+    }
+}
+
+public sealed class PendingGuestMoveTests : LoginSceneFixture
+{
+    protected override string? EarlierDeviceId => "0123456789abcdef0123456789abcdef";
+
+    protected override void BeforeStart() => Server.Answer(LoginSceneManager.GuestMovePath, "", httpStatus: 503);
+
+    [Fact]
+    public async Task While_the_earlier_guest_cannot_be_moved_the_guest_button_signs_in_nobody_and_says_why()
+    {
+        Assert.True(await Login.RunUntil(() => Server.RequestsTo(LoginSceneManager.GuestMovePath).Count == 1));
+        Server.Answer(LoginSceneManager.GuestMovePath, "", httpStatus: 503);
+
+        Login.Driver.Click(LoginScene.GuestButtonPath);
+        Assert.True(await Login.RunUntil(() => Login.ShownToasts().Length == 1));
+
+        Assert.Equal([TransportErrorText.ForStatus(503)], Login.ShownToasts());
+        Assert.Empty(Server.RequestsTo(LoginSceneManager.GuestLoginPath));
+        Assert.Equal(EarlierDeviceId, Login.Device.EarlierDeviceId);
+        var move = Server.RequestsTo(LoginSceneManager.GuestMovePath)[1];
+        Assert.Equal(["earlier_email", "email", "user_id"], move.BodyKeys());
+        Assert.Contains("\"" + EarlierDeviceId + BuildSettings.GuestEmailSuffix + "\"", move.Body);
+        Assert.Contains("\"" + Login.Device.DeviceId + BuildSettings.GuestEmailSuffix + "\"", move.Body);
+        Assert.True(await Login.RunUntil(() => !Login.LoadingShown));
     }
 }
 

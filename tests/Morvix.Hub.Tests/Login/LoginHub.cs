@@ -1,3 +1,5 @@
+using Microsoft.Extensions.Logging;
+using Morvix.Desktop.Platform;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
@@ -15,12 +17,16 @@ namespace Morvix.Hub.Tests.Login;
 /// </summary>
 public sealed class LoginHub : IDisposable
 {
-    public const string DeviceId = "0123456789abcdef0123456789abcdef";
+    public const string DeviceId = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
 
-    public LoginHub(string baseUrl, (string Access, string Refresh, string UserId)? stored = null)
+    /// <param name="earlierDeviceId">The identifier an earlier hub derived here, found at the first start of this one.</param>
+    public LoginHub(string baseUrl, (string Access, string Refresh, string UserId)? stored = null, string? earlierDeviceId = null)
     {
         var engine = Hub.Host.Engine;
-        engine.Services.Add<IDeviceIdentifier>(new FixedDevice());
+        if (earlierDeviceId == null) Hub.Secrets.Set(SecretDeviceIdentifier.DeviceIdKey, DeviceId);
+        Device = new SecretDeviceIdentifier(Hub.Secrets, () => earlierDeviceId, () => EarlierForgotten = true,
+            Hub.Host.Engine.LoggerFactory.CreateLogger("Platform"));
+        engine.Services.Add<IDeviceIdentifier>(Device);
         engine.Services.Add<IDeepLinkSource>(Links);
         engine.Services.Add<ISystemBrowser>(Browser);
         engine.Services.Add<IWebViewFactory>(WebViews);
@@ -37,6 +43,8 @@ public sealed class LoginHub : IDisposable
     }
 
     public TestHub Hub { get; } = new(start: false);
+    public SecretDeviceIdentifier Device { get; }
+    public bool EarlierForgotten { get; private set; }
     public TestDeepLinks Links { get; } = new();
     public RecordingSystemBrowser Browser { get; } = new();
     public RecordingWebViewFactory WebViews { get; } = new();
@@ -73,14 +81,8 @@ public sealed class LoginHub : IDisposable
 
     public void Dispose()
     {
-        LoginSceneManager.deepLinkHandled = false;
         foreach (var service in new SceneObject?[] { Hub.GameManager.uiManager?.Object, Hub.GameManager.soundManager?.Object })
             service?.Destroy();
         Hub.Dispose();
-    }
-
-    private sealed class FixedDevice : IDeviceIdentifier
-    {
-        public string DeviceId => LoginHub.DeviceId;
     }
 }

@@ -18,6 +18,9 @@ public abstract class LoginSceneFixture : IAsyncLifetime
 
     protected virtual (string, string, string)? Stored => null;
 
+    /// <summary>The identifier an earlier hub derived, for a first start after an update.</summary>
+    protected virtual string? EarlierDeviceId => null;
+
     /// <summary>Scripts the server before the hub starts.</summary>
     protected virtual void BeforeStart() { }
 
@@ -25,7 +28,7 @@ public abstract class LoginSceneFixture : IAsyncLifetime
     {
         Server = await ScriptedServer.StartAsync();
         BeforeStart();
-        Login = new LoginHub(Server.BaseUrl, Stored);
+        Login = new LoginHub(Server.BaseUrl, Stored, EarlierDeviceId);
         Login.GoToLogin();
     }
 

@@ -78,3 +78,28 @@ public sealed class UnreachableServerTests : LoginSceneFixture
         Assert.True(await Login.RunUntil(() => Server.Requests.Count(r => r.Method == "HEAD") == heads));
     }
 }
+
+/// <summary>A fresh sign-in whose check cannot reach the server is kept and checked again, not forgotten.</summary>
+public sealed class UnreachableVerificationTests : LoginSceneFixture
+{
+    [Fact]
+    public async Task A_guest_pair_whose_check_meets_a_captive_portal_is_kept_and_the_retry_signs_in()
+    {
+        Server.Envelope(LoginSceneManager.GuestLoginPath, 200, NewPair)
+              .Answer(RefreshPath, "<html>Accept the terms of this Wi-Fi</html>");
+
+        Login.Driver.Click(LoginScene.GuestButtonPath);
+        Assert.True(await Login.RunUntil(() => Login.ShownDialogue != null));
+        var dialog = Login.ShownDialogue!;
+        Assert.Equal(LoginSceneManager.UnreachableTitle, dialog.titleText!.Text);
+        Assert.Equal("refresh-2", Login.StoredRefreshToken);
+        Assert.False(Login.LoadingShown);
+        Assert.False(Login.ButtonsShown);
+
+        Server.Envelope(RefreshPath, 200, """{"JWT_Token":"access-3","RefreshToken":"refresh-3","UserID":"42"}""");
+        Login.Driver.Click(dialog.confirmButton!.Object);
+        Assert.True(await Login.RunUntil(() => Login.Hub.SceneName == GameManager.MenuSceneName));
+        Assert.Equal("refresh-3", Login.StoredRefreshToken);
+        Assert.Equal("refresh-2", Server.RequestsTo(RefreshPath)[1].Header("X-Refresh-Token"));
+    }
+}

@@ -4,7 +4,10 @@ using Morvix.Engine.Platform;
 
 namespace Morvix.Hub.Tests.Menu;
 
-/// <summary>The profile's information buttons open the real server's pages in the in-app viewer (headless Chromium).</summary>
+/// <summary>
+/// The profile of a real guest: no e-mail shown, and the information buttons open the real server's
+/// pages in the in-app viewer (headless Chromium).
+/// </summary>
 public sealed class ProfilePagesTests : IAsyncLifetime
 {
     private readonly MenuHub hub = new();
@@ -30,6 +33,16 @@ public sealed class ProfilePagesTests : IAsyncLifetime
         hub.Hub.Host.Engine.Quit();
         hub.Dispose();
         await server.DisposeAsync();
+    }
+
+    [Fact]
+    public void A_guest_sees_Guest_account_instead_of_an_e_mail_and_its_device_id_is_nowhere_on_screen()
+    {
+        hub.Hub.Host.StepFrames();
+        var profile = hub.Menu.ProfileScreen.GetBehaviour<Morvix.Hub.Menu.Profile.ProfileScreenManager>()!;
+
+        Assert.Equal(Morvix.Hub.Menu.Profile.ProfileScreenManager.GuestAccountText, profile.PlayerEmail.Text);
+        Assert.DoesNotContain(hub.Ui.Driver.Describe(), n => n.Text?.Contains("menu-device", StringComparison.OrdinalIgnoreCase) == true);
     }
 
     [Theory]

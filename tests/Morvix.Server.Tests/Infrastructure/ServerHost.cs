@@ -84,13 +84,18 @@ public sealed class ServerHost : IAsyncDisposable
         return new ServerHost(app, postgres, dataDirectory, ownsDirectory, clock, logs);
     }
 
-    /// <summary>Posts a JSON body the way the hub does and decodes the envelope (which must come with HTTP 200).</summary>
+    /// <summary>
+    /// Posts a JSON body the way the hub does and decodes the envelope (which must come with HTTP 200).
+    /// A text is sent as it is, bytes as they are (for bodies that are not valid UTF-8), anything else as JSON.
+    /// </summary>
     public async Task<Envelope> PostApiAsync(string endpoint, object body, string? accessToken = null,
         string? refreshToken = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, "api/ajax/" + endpoint)
         {
-            Content = new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
+            Content = body is byte[] bytes
+                ? new ByteArrayContent(bytes) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } }
+                : new StringContent(body as string ?? JsonSerializer.Serialize(body), Encoding.UTF8, "application/json"),
         };
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", accessToken ?? "");
         if (refreshToken is not null)

@@ -24,17 +24,24 @@ public sealed class ProfileScreenManager : Behaviour
     public Image AvaterImage = null!;
     public Image ReferenceCopy = null!;
 
+    /// <summary>Shown instead of a guest's e-mail, which is its device's secret identifier.</summary>
+    public const string GuestAccountText = "Guest account";
+
     private static GetUserDetailsData? User => GameManager.Instance?.userDetails;
 
     protected override void OnFirstFrame()
     {
         PlayerName.Text = User?.Name ?? "";
-        PlayerEmail.Text = User?.Email ?? "";
+        PlayerEmail.Text = User == null ? "" : IsGuest(User.Email) ? GuestAccountText : User.Email!;
         ShowBalances();
         AvaterImage.Sprite = ReferenceCopy.Sprite;
     }
 
     protected override void OnShown() => ShowBalances();
+
+    // The server sends a guest no e-mail; an older one sent the identifier with the guest suffix.
+    private static bool IsGuest(string? email) =>
+        string.IsNullOrEmpty(email) || email.EndsWith(BuildSettings.GuestEmailSuffix, StringComparison.OrdinalIgnoreCase);
 
     public void OnAboutUsButtonClicked() => OpenPage("about-us");
 

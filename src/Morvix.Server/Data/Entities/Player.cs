@@ -5,10 +5,14 @@ public sealed class Player
 {
     public long Id { get; set; }
 
-    /// <summary>How the player signs in, unique: "guest:" + e-mail, "google:" + subject, "dev:" + e-mail.</summary>
+    /// <summary>
+    /// How the player signs in, unique: "guest-hmac:" + the keyed hash of the guest's e-mail,
+    /// "google:" + subject, "dev:" + e-mail.
+    /// </summary>
     public required string LoginKey { get; set; }
 
     public required string Name { get; set; }
+    /// <summary>Empty for a guest: its e-mail is the device's secret and is not kept.</summary>
     public required string Email { get; set; }
 
     /// <summary>The player's own 8-character referral code.</summary>

@@ -38,7 +38,7 @@ public sealed class CashOutService(MorvixDbContext db, LedgerService ledger, IOp
         db.Withdrawals.Add(withdrawal);
         await db.SaveChangesAsync(cancellationToken);
         var result = await ledger.ApplyAsync([new LedgerOperation(playerId, CoinType.Coin, coins, false, "getcash",
-            $"Reward redemption by {withdrawMethod}", Key(withdrawal.Id), LedgerStatus.Pending)], cancellationToken);
+            $"Reward redemption by {withdrawMethod.Display()}", Key(withdrawal.Id), LedgerStatus.Pending)], cancellationToken);
         if (result.Outcome != LedgerOutcome.Applied)
         {
             await transaction.RollbackAsync(cancellationToken);

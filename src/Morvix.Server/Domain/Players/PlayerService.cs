@@ -1,13 +1,19 @@
 using Microsoft.EntityFrameworkCore;
 using Microsoft.Extensions.Options;
+using Morvix.Server.Api.Records;
 using Morvix.Server.Data;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain.Ledger;
+using Morvix.Server.Hosting;
 
 namespace Morvix.Server.Domain.Players;
 
-/// <summary>Finds the player of a sign-in, creating the account with its balances and sign-up bonus on first use.</summary>
-public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IOptions<AccountOptions> options, TimeProvider time)
+/// <summary>
+/// Finds the player of a sign-in, creating the account with its balances and sign-up bonus on first
+/// use, and reads a player's profile.
+/// </summary>
+public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IAccountReads reads, IOptions<AccountOptions> options,
+    TimeProvider time)
 {
     private const int Attempts = 4;
     private static readonly CoinType[] Currencies = [CoinType.Token, CoinType.Coin];
@@ -36,6 +42,22 @@ public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IOpt
                 db.ChangeTracker.Clear();
             }
         }
+    }
+
+    /// <summary>The profile with the referrer's name and the balances; null for an unknown player.</summary>
+    public async Task<GetUserDetailsData?> DetailsAsync(long playerId, Uri publicBase, CancellationToken cancellationToken)
+    {
+        var player = await db.Players.AsNoTracking().SingleOrDefaultAsync(p => p.Id == playerId, cancellationToken);
+        if (player is null)
+        {
+            return null;
+        }
+        var referrer = player.ReferrerId is { } referrerId
+            ? await db.Players.Where(p => p.Id == referrerId).Select(p => p.Name).SingleOrDefaultAsync(cancellationToken)
+            : null;
+        var balance = await reads.ReadBalanceAsync(player.Id, cancellationToken);
+        return new GetUserDetailsData(player.Name, player.Email, referrer, player.ReferCode,
+            balance.TokenBalance, balance.CoinBalance, AvatarAddress.For(player, publicBase), player.IsActive);
     }
 
     private async Task<Player> CreateAsync(PlayerProfile profile, CancellationToken cancellationToken)

@@ -20,7 +20,7 @@ public sealed class RedeemService(MorvixDbContext db, LedgerService ledger, Rede
         {
             return NotValid;
         }
-        if (limiter.TryTake(playerId, address) is not { } slot)
+        if (await limiter.TryTakeAsync(playerId, address, cancellationToken) is not { } slot)
         {
             return ApiResponse.Error(ApiStatus.TooManyRequests, "Too many redeem attempts. Please try again later.");
         }
@@ -32,7 +32,7 @@ public sealed class RedeemService(MorvixDbContext db, LedgerService ledger, Rede
         {
             return NotValid;
         }
-        limiter.GiveBack(slot);
+        await limiter.GiveBackAsync(slot, cancellationToken);
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         try
         {

@@ -5,11 +5,13 @@ using Morvix.Server.Api.Records;
 using Morvix.Server.Data;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain.Ledger;
+using Morvix.Server.Domain.Referrals;
 
 namespace Morvix.Server.Domain.Tasks;
 
 /// <summary>
-/// Task progress and claims. Refer tasks count the player's referrals and pay once; Daily tasks count
+/// Task progress and claims. Refer tasks count the player's qualified referrals (see
+/// <see cref="QualifiedReferrals"/>) and pay once; Daily tasks count
 /// video views, which nothing records until an ad integration exists, so they stay open.
 /// </summary>
 public sealed class TaskService(MorvixDbContext db, LedgerService ledger, IOptions<TaskOptions> options, TimeProvider time)
@@ -59,7 +61,7 @@ public sealed class TaskService(MorvixDbContext db, LedgerService ledger, IOptio
     private async Task<List<TaskState>> ReadAsync(long playerId, CancellationToken cancellationToken)
     {
         var today = RewardDay.Name(RewardDay.Of(time.GetUtcNow()));
-        var referrals = await db.Players.CountAsync(p => p.ReferrerId == playerId, cancellationToken);
+        var referrals = await QualifiedReferrals.Of(db, playerId).CountAsync(cancellationToken);
         var claims = (await db.TaskClaims.AsNoTracking()
                 .Where(c => c.PlayerId == playerId && (c.Period == Forever || c.Period == today))
                 .Select(c => new { c.TaskId, c.Period })

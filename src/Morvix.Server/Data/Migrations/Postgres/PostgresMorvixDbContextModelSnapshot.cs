@@ -340,6 +340,29 @@ namespace Morvix.Server.Data.Migrations.Postgres
                     b.ToTable("Players");
                 });
 
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RedeemAttempt", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("bigint");
+
+                    NpgsqlPropertyBuilderExtensions.UseIdentityByDefaultColumn(b.Property<long>("Id"));
+
+                    b.Property<DateTime>("At")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.Property<string>("Key")
+                        .IsRequired()
+                        .HasMaxLength(80)
+                        .HasColumnType("character varying(80)");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("Key", "At");
+
+                    b.ToTable("RedeemAttempts");
+                });
+
             modelBuilder.Entity("Morvix.Server.Data.Entities.RedeemCode", b =>
                 {
                     b.Property<long>("Id")
@@ -450,6 +473,25 @@ namespace Morvix.Server.Data.Migrations.Postgres
                         .IsUnique();
 
                     b.ToTable("RefreshTokens");
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.Property<string>("LoginKey")
+                        .HasMaxLength(200)
+                        .HasColumnType("character varying(200)");
+
+                    b.Property<long?>("PlayerId")
+                        .HasColumnType("bigint");
+
+                    b.Property<DateTime>("RetiredAt")
+                        .HasColumnType("timestamp with time zone");
+
+                    b.HasKey("LoginKey");
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("RetiredGuestLogins");
                 });
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>
@@ -642,6 +684,13 @@ namespace Morvix.Server.Data.Migrations.Postgres
                         .HasForeignKey("FamilyId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.HasOne("Morvix.Server.Data.Entities.Player", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId");
                 });
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>

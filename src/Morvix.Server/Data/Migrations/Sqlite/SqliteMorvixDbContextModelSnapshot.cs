@@ -321,6 +321,27 @@ namespace Morvix.Server.Data.Migrations.Sqlite
                     b.ToTable("Players");
                 });
 
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RedeemAttempt", b =>
+                {
+                    b.Property<long>("Id")
+                        .ValueGeneratedOnAdd()
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("At")
+                        .HasColumnType("TEXT");
+
+                    b.Property<string>("Key")
+                        .IsRequired()
+                        .HasMaxLength(80)
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("Id");
+
+                    b.HasIndex("Key", "At");
+
+                    b.ToTable("RedeemAttempts");
+                });
+
             modelBuilder.Entity("Morvix.Server.Data.Entities.RedeemCode", b =>
                 {
                     b.Property<long>("Id")
@@ -425,6 +446,25 @@ namespace Morvix.Server.Data.Migrations.Sqlite
                         .IsUnique();
 
                     b.ToTable("RefreshTokens");
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.Property<string>("LoginKey")
+                        .HasMaxLength(200)
+                        .HasColumnType("TEXT");
+
+                    b.Property<long?>("PlayerId")
+                        .HasColumnType("INTEGER");
+
+                    b.Property<DateTime>("RetiredAt")
+                        .HasColumnType("TEXT");
+
+                    b.HasKey("LoginKey");
+
+                    b.HasIndex("PlayerId");
+
+                    b.ToTable("RetiredGuestLogins");
                 });
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>
@@ -613,6 +653,13 @@ namespace Morvix.Server.Data.Migrations.Sqlite
                         .HasForeignKey("FamilyId")
                         .OnDelete(DeleteBehavior.Cascade)
                         .IsRequired();
+                });
+
+            modelBuilder.Entity("Morvix.Server.Data.Entities.RetiredGuestLogin", b =>
+                {
+                    b.HasOne("Morvix.Server.Data.Entities.Player", null)
+                        .WithMany()
+                        .HasForeignKey("PlayerId");
                 });
 
             modelBuilder.Entity("Morvix.Server.Data.Entities.TaskClaim", b =>
