@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Morvix.Hub.App;
 using Morvix.Server;
@@ -30,9 +31,12 @@ public sealed class RealServer : IAsyncDisposable
     // connection is refused as by a server that is gone. The server listens on this very socket.
     private Socket? reserved;
 
-    private RealServer(IDictionary<string, string?>? overrides)
+    private readonly TimeProvider? clock;
+
+    private RealServer(IDictionary<string, string?>? overrides, TimeProvider? clock)
     {
         this.overrides = overrides ?? new Dictionary<string, string?>();
+        this.clock = clock;
         reserved = Bind(0);
         port = ((IPEndPoint)reserved.LocalEndPoint!).Port;
         client = new HttpClient { BaseAddress = new Uri(BaseUrl) };
@@ -42,9 +46,11 @@ public sealed class RealServer : IAsyncDisposable
     public string BaseUrl => $"http://127.0.0.1:{port}/";
 
     /// <param name="overrides">Server settings, such as "Game:Version".</param>
-    public static async Task<RealServer> StartAsync(IDictionary<string, string?>? overrides = null, bool start = true)
+    /// <param name="clock">The server's clock, when a test moves its time (the system clock otherwise).</param>
+    public static async Task<RealServer> StartAsync(IDictionary<string, string?>? overrides = null, bool start = true,
+        TimeProvider? clock = null)
     {
-        var server = new RealServer(overrides);
+        var server = new RealServer(overrides, clock);
         if (start) await server.StartAgainAsync();
         return server;
     }
@@ -65,6 +71,7 @@ public sealed class RealServer : IAsyncDisposable
         {
             builder.Configuration.AddInMemoryCollection(config);
             builder.Logging.ClearProviders();
+            if (clock != null) builder.Services.AddSingleton(clock);
             builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => TakeSocket());
         });
         await DatabaseMigrator.MigrateAsync(app.Services);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Morvix.Engine.Rendering;
 using Morvix.Hub.Menu.Tasks;
 using Morvix.Hub.Menu.Transactions;
@@ -6,7 +7,8 @@ using Morvix.Hub.Tests.Menu.Tasks;
 namespace Morvix.Hub.Tests.Menu.Transactions;
 
 /// <summary>
-/// A guest on the real server with one referral and one Ludo match: the task screen offers the finished
+/// A guest on the real server with one friend who joined with the guest's code, played and came back a
+/// day later, and with one Ludo match of its own: the task screen offers the finished
 /// referral task, the claim pays it, and the history lists the claim, the match fee and the sign-up bonus.
 /// </summary>
 public sealed class HistoryRealServerTests : IAsyncLifetime
@@ -14,7 +16,9 @@ public sealed class HistoryRealServerTests : IAsyncLifetime
     private readonly MenuHub hub = new();
     private RealServer server = null!;
 
-    public async Task InitializeAsync() => server = await RealServer.StartAsync();
+    private readonly FakeTimeProvider serverClock = new(DateTimeOffset.UtcNow);
+
+    public async Task InitializeAsync() => server = await RealServer.StartAsync(clock: serverClock);
 
     public async Task DisposeAsync()
     {
@@ -29,6 +33,13 @@ public sealed class HistoryRealServerTests : IAsyncLifetime
         var friend = await server.SignInGuestAsync("history-friend");
         var code = (await server.CallAsync("api/ajax/get-user-details", player)).GetProperty("ReferCode").GetString();
         await server.CallAsync("api/ajax/set-referrer-code", friend, new Dictionary<string, object?> { ["referrer_code"] = code });
+        // A referral counts once the friend has played and comes back a day later.
+        var mathKey = (await server.CallAsync("api/ajax/get-math-game-token", friend,
+            new Dictionary<string, object?> { ["token_type"] = "token" })).GetProperty("Key").GetString();
+        await server.CallAsync("api/ajax/start-math-round", friend, new Dictionary<string, object?> { ["key"] = mathKey });
+        serverClock.Advance(TimeSpan.FromHours(25));
+        await server.RenewAsync(friend);
+        player = await server.RenewAsync(player);
         await server.CallAsync("api/ajax/get-ludo-game-key", player, new Dictionary<string, object?> { ["token_type"] = "token" });
 
         hub.Open(server.BaseUrl, player.Access, player.Refresh, player.UserId);
