@@ -45,6 +45,9 @@ public sealed class RealServer : IAsyncDisposable
     /// <summary>The server root, ending in "/".</summary>
     public string BaseUrl => $"http://127.0.0.1:{port}/";
 
+    /// <summary>The server's data folder (its SQLite database), for the admin commands.</summary>
+    public string DataFolder => dataFolder;
+
     /// <param name="overrides">Server settings, such as "Game:Version".</param>
     /// <param name="clock">The server's clock, when a test moves its time (the system clock otherwise).</param>
     public static async Task<RealServer> StartAsync(IDictionary<string, string?>? overrides = null, bool start = true,

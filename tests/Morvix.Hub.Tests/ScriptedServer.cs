@@ -40,9 +40,11 @@ public sealed class ScriptedServer : IAsyncDisposable
     }
 
     /// <summary>Queues an answer for a path ("api/ajax/get-user-details").</summary>
-    public ScriptedServer Answer(string path, string body, int httpStatus = 200, Task? holdUntil = null, bool drop = false)
+    /// <param name="cutAfter">Announce the whole body but close the connection after this many bytes of it.</param>
+    public ScriptedServer Answer(string path, string body, int httpStatus = 200, Task? holdUntil = null, bool drop = false,
+        int? cutAfter = null)
     {
-        script.GetOrAdd(path, _ => new()).Enqueue(new Scripted(httpStatus, body, holdUntil, drop));
+        script.GetOrAdd(path, _ => new()).Enqueue(new Scripted(httpStatus, body, holdUntil, drop, cutAfter));
         return this;
     }
 
@@ -76,6 +78,15 @@ public sealed class ScriptedServer : IAsyncDisposable
         }
         context.Response.StatusCode = answer.HttpStatus;
         context.Response.ContentType = "application/json";
+        if (answer.CutAfter is { } cut)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(answer.Body);
+            context.Response.ContentLength = bytes.Length;
+            await context.Response.Body.WriteAsync(bytes.AsMemory(0, cut));
+            await context.Response.Body.FlushAsync();
+            context.Abort();
+            return;
+        }
         await context.Response.WriteAsync(answer.Body);
     }
 
@@ -85,5 +96,5 @@ public sealed class ScriptedServer : IAsyncDisposable
         await app.DisposeAsync();
     }
 
-    private sealed record Scripted(int HttpStatus, string Body, Task? HoldUntil, bool Drop);
+    private sealed record Scripted(int HttpStatus, string Body, Task? HoldUntil, bool Drop, int? CutAfter);
 }

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Desktop.LocalServers;
 using Morvix.Desktop.Storage;
 using Morvix.Engine;
 using Morvix.Engine.Platform;
@@ -14,7 +15,8 @@ public static class DesktopPlatform
 
     /// <summary>
     /// Registers <see cref="IAppFolders"/>, <see cref="ISettingsStore"/>, <see cref="IProtectedStorage"/>,
-    /// <see cref="IDeviceIdentifier"/> and <see cref="IHttpTransport"/>. The settings are saved at quit.
+    /// <see cref="IDeviceIdentifier"/>, <see cref="IHttpTransport"/> and <see cref="IStaticFileServerFactory"/>.
+    /// The settings are saved and the local servers stopped at quit.
     /// </summary>
     /// <param name="folders">Null: the current user's usual folders.</param>
     public static void Register(EngineHost host, DesktopFolders? folders = null)
@@ -27,6 +29,8 @@ public static class DesktopPlatform
         var http = new HttpClientTransport(host.LoggerFactory.CreateLogger("Http"));
         host.QuitRequested += settings.Dispose;
         host.QuitRequested += http.Dispose;
+        var localServers = new KestrelStaticFileServerFactory(host.LoggerFactory);
+        host.QuitRequested += localServers.StopAll;
 
         host.Services.Add<IAppFolders>(folders);
         host.Services.Add<ISettingsStore>(settings);
@@ -37,5 +41,6 @@ public static class DesktopPlatform
         host.Services.Add<IDeviceIdentifier>(new SecretDeviceIdentifier(secrets, () => EarlierDeviceId.Find(earlierFile),
             () => EarlierDeviceId.Forget(earlierFile), log));
         host.Services.Add<IHttpTransport>(http);
+        host.Services.Add<IStaticFileServerFactory>(localServers);
     }
 }

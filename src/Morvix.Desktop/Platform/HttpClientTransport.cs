@@ -28,9 +28,13 @@ public sealed class HttpClientTransport(ILogger? log = null) : IHttpTransport, I
         try
         {
             using var message = Build(request);
-            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseContentRead, limit.Token)
+            var progress = request.BodyProgress;
+            using var response = await client.SendAsync(message,
+                progress == null ? HttpCompletionOption.ResponseContentRead : HttpCompletionOption.ResponseHeadersRead, limit.Token)
                 .ConfigureAwait(false);
-            var body = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
+            var body = progress == null
+                ? await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false)
+                : await ReadWithProgressAsync(response.Content, progress, limit.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (status < 400) return new HttpTransportResponse(status, body, null);
             return new HttpTransportResponse(status, body, Failure(request, StatusLine(response), TransportErrorText.ForStatus(status)));
@@ -64,6 +68,25 @@ public sealed class HttpClientTransport(ILogger? log = null) : IHttpTransport, I
     {
         var end = url.IndexOfAny(['?', '#']);
         return end < 0 ? url : url[..end];
+    }
+
+    private static async Task<byte[]> ReadWithProgressAsync(HttpContent content, Action<long, long?> progress,
+        CancellationToken cancellationToken)
+    {
+        var length = content.Headers.ContentLength;
+        using var body = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
+        await using var stream = await content.ReadAsStreamAsync(cancellationToken).ConfigureAwait(false);
+        var buffer = new byte[81920];
+        int read;
+        while ((read = await stream.ReadAsync(buffer, cancellationToken).ConfigureAwait(false)) > 0)
+        {
+            body.Write(buffer, 0, read);
+            progress(body.Length, length);
+        }
+        // A body cut short of its announced length is a failed transfer, not a smaller file.
+        if (length is { } expected && body.Length != expected)
+            throw new HttpRequestException($"The answer ended after {body.Length} of {expected} bytes");
+        return body.ToArray();
     }
 
     private static HttpRequestMessage Build(HttpTransportRequest request)

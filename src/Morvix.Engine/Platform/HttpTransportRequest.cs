@@ -11,6 +11,12 @@ public sealed class HttpTransportRequest(string method, string url)
     /// <summary>Null: no limit of its own, the client's default applies.</summary>
     public TimeSpan? Timeout { get; init; }
 
+    /// <summary>
+    /// Called on the transport's own thread as the response body arrives: bytes received so far, and
+    /// the announced length when there is one. Null: the body is read in one piece.
+    /// </summary>
+    public Action<long, long?>? BodyProgress { get; init; }
+
     public HttpTransportRequest WithHeader(string name, string value)
     {
         Headers.Add(new(name, value));

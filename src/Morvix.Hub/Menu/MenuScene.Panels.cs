@@ -1,7 +1,10 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
+using Morvix.Hub.Menu.Games;
+using Morvix.Hub.Menu.Referral;
 using Morvix.Hub.Menu.Rewards;
+using Morvix.Hub.Menu.Wallet;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -9,24 +12,16 @@ namespace Morvix.Hub.Menu;
 public static partial class MenuScene
 {
     // Over everything else of the scene, hidden until opened.
-    private static (SceneObject getCash, SceneObject referAFriend) BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu)
+    private static WalletPanels BuildPanels(SceneObject canvas, UiKit kit, MenuSceneManager menu, MathGameLoader mathGameLoader)
     {
         menu.DailyRewardPanel = DailyRewardPanelScene.Build(canvas, kit);
-        menu.RedeemCodePanel = Panel(canvas, kit, "RedeemCodePanel", "Redeem Code", "Have a code? Redeem it for a reward.");
-        var getCash = Panel(canvas, kit, "GetCashPanel", "Get Cash", "Turn your gems into a payout.");
-        var refer = Panel(canvas, kit, "ReferAFriendPanel", "Refer a Friend", "Share your code and earn with every friend who joins.");
+        menu.RedeemCodePanel = RedeemCodePanelScene.Build(canvas, kit);
+        var wallet = new WalletPanels(menu.RedeemCodePanel, WithdrawPanelScene.Build(canvas, kit), ExchangePanelScene.Build(canvas, kit),
+            ReferPanelScene.Build(canvas, kit));
         menu.LeaderboardPanel = LeaderboardPanelScene.Build(canvas, kit);
+        menu.LeaderboardPanel.mathGameLoader = mathGameLoader.StartMathGame;
         menu.UpdatePanel = BuildUpdatePanel(canvas, kit);
-        return (getCash, refer);
-    }
-
-    /// <summary>A dimmed, centred panel with a title, a line of text and a close button.</summary>
-    private static SceneObject Panel(SceneObject canvas, UiKit kit, string name, string title, string text)
-    {
-        var (root, panel) = kit.TitledPanel(canvas, name, title, new Vector2(400, 460));
-        kit.TextBox(panel, "Text", text, UiKit.Top, new Vector2(0, -80), new Vector2(340, 60), UiKit.BodySize,
-            kit.Palette.TextSecondary);
-        return root;
+        return wallet;
     }
 
     private static SceneObject BuildUpdatePanel(SceneObject canvas, UiKit kit)

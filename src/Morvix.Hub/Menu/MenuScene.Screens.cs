@@ -1,5 +1,7 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
+using Morvix.Hub.Menu.Games;
+using Morvix.Hub.Menu.Referral;
 using Morvix.Hub.Menu.Tasks;
 using Morvix.Hub.Menu.Transactions;
 using Morvix.Hub.UiServices;
@@ -9,16 +11,19 @@ namespace Morvix.Hub.Menu;
 public static partial class MenuScene
 {
     // The five screens fill the space between header and bar; one is shown at a time.
-    private static void BuildScreens(SceneObject screens, UiKit kit, MenuSceneManager menu)
+    /// <returns>The math loader, for the leaderboard panel.</returns>
+    private static MathGameLoader BuildScreens(SceneObject screens, UiKit kit, MenuSceneManager menu)
     {
-        menu.GameScreen = Screen(screens, kit, "GameScreen", "Games", "Pick a game and play for tokens or coins.");
+        var math = GameScreenScene.Build(screens, kit, menu);
         menu.TransactionScreen = ListScreen(screens, "TransactionScreen");
         TransactionScreenScene.Build(menu.TransactionScreen, kit);
         menu.TaskScreen = ListScreen(screens, "TaskScreen");
         TaskScreenScene.Build(menu.TaskScreen, kit);
         menu.ReferalScreen = Screen(screens, kit, "ReferalScreen", "Refer a Friend", "Invite friends and earn together.");
+        ReferralScreenScene.Build(menu.ReferalScreen, menu.ReferalScreen.FindChild("Body")!, kit);
         menu.ProfileScreen = UiKit.Fill(screens, "ProfileScreen");
         menu.ProfileScreen.SetActive(false);
+        return math;
     }
 
     private static SceneObject ListScreen(SceneObject screens, string name)

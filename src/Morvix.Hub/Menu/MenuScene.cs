@@ -30,10 +30,10 @@ public static partial class MenuScene
         area.OffsetMin = new Vector2(0, NavBarHeight);
         area.OffsetMax = new Vector2(0, -HeaderHeight);
 
-        BuildScreens(screens, kit, menu);
+        var mathGameLoader = BuildScreens(screens, kit, menu);
         BuildHeader(canvas, kit, menu);
         BuildNavBar(canvas, kit, menu);
-        var panels = BuildPanels(canvas, kit, menu);
+        var panels = BuildPanels(canvas, kit, menu, mathGameLoader);
         ProfileScreenScene.Build(menu.ProfileScreen, kit, menu, panels);
     }
 

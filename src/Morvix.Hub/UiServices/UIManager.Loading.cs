@@ -18,7 +18,11 @@ public sealed partial class UIManager
         {
             if (!gameLoadingObject.Exists()) return;
             gameLoadingObject.SetActive(false);
-            if (loadingDialogue.Exists()) loadingDialogue.ShowLoadingText("");
+            if (loadingDialogue.Exists())
+            {
+                loadingDialogue.ShowLoadingText("");
+                loadingDialogue.ShowProgress(null);
+            }
             return;
         }
         if (!gameLoadingObject.Exists())

@@ -51,7 +51,7 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
 
         view.MessageFromPage += text => Log.LogInformation("CallFromJS[{Text}]", text);
         view.Error += text => OnLoadError(text, onClose);
-        view.HttpError += text => Log.LogInformation("CallOnHttpError[{Text}]", text);
+        view.HttpError += text => Log.LogInformation("CallOnHttpError[{Text}]", LoggedAddress.Of(text));
         view.PageLoaded += url => OnPageLoaded(view, url, onClose);
         view.PageStarted += url => OnPageStarted(url, onClose);
         view.Hooked += text => Log.LogInformation("CallOnHooked[{Text}]", text);
@@ -139,7 +139,7 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
 
     private void OnPageStarted(string url, Action? onClose)
     {
-        Log.LogInformation("CallOnStarted[{Url}]", url);
+        Log.LogInformation("CallOnStarted[{Url}]", LoggedAddress.Of(url));
         if (AllowedPages.IsInside(url, context.AllowedHost, context.CacheFolder)) return;
         Log.LogInformation("URL is Outside of logic");
         if (!context.Browser.Open(url)) context.ShowError(NoBrowserMessage);
@@ -149,7 +149,7 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
     // The browser's own error page is no place for a player: the hub says what happened and the viewer closes.
     private void OnLoadError(string text, Action? onClose)
     {
-        Log.LogInformation("CallOnError[{Text}]", text);
+        Log.LogInformation("CallOnError[{Text}]", LoggedAddress.Of(text));
         if (text.StartsWith(Superseded, StringComparison.Ordinal)) return;
         context.ShowError(UnreachablePageMessage);
         Leave(onClose);
@@ -157,9 +157,9 @@ public sealed class WebPageViewer(EngineHost host, WebViewerContext context)
 
     private void OnPageLoaded(IWebView view, string url, Action? onClose)
     {
-        Log.LogInformation("CallOnLoaded[{Url}]", url);
+        Log.LogInformation("CallOnLoaded[{Url}]", LoggedAddress.Of(url));
         view.EvaluateScript(UserAgentScript);
-        Log.LogInformation("WebView loaded: {Url}", url);
+        Log.LogInformation("WebView loaded: {Url}", LoggedAddress.Of(url));
         if (url.Contains(FarewellMarker, StringComparison.Ordinal)) Leave(onClose);
     }
 

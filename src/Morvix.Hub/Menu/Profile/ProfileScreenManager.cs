@@ -8,7 +8,7 @@ namespace Morvix.Hub.Menu.Profile;
 
 /// <summary>
 /// The profile screen: the player's name, e-mail and exact balances, the server's information pages,
-/// sign-out and the entries to the redeem, cash-out and referral panels.
+/// sign-out and the entries to the redeem, cash-out, exchange and referral panels.
 /// </summary>
 public sealed class ProfileScreenManager : Behaviour
 {
@@ -20,6 +20,7 @@ public sealed class ProfileScreenManager : Behaviour
     public SceneObject? GetCashItem;
     public SceneObject RedeemCodePanel = null!;
     public SceneObject GetCashPanel = null!;
+    public SceneObject ExchangePanel = null!;
     public SceneObject ReferAFriendPanel = null!;
     public Image AvaterImage = null!;
     public Image ReferenceCopy = null!;
@@ -56,6 +57,8 @@ public sealed class ProfileScreenManager : Behaviour
     public void OnRedeemCodeButtonClick() => RedeemCodePanel.SetActive(true);
 
     public void OnClaimRewardButtonClick() => GetCashPanel.SetActive(true);
+
+    public void OnExchangeButtonClick() => ExchangePanel.SetActive(true);
 
     public void OnReferAFriendButtonClicked() => ReferAFriendPanel.SetActive(true);
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Morvix.Engine.Rendering;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
+using Morvix.Hub.Menu.Wallet;
 
 using Morvix.Hub.UiServices;
 
@@ -11,14 +12,14 @@ namespace Morvix.Hub.Menu.Profile;
 public static class ProfileScreenScene
 {
     // The player's card, the three wallet entries, the information pages and sign-out.
-    public static void Build(SceneObject screen, UiKit kit, MenuSceneManager menu,
-        (SceneObject getCash, SceneObject referAFriend) panels)
+    public static void Build(SceneObject screen, UiKit kit, MenuSceneManager menu, WalletPanels panels)
     {
         var profile = new ProfileScreenManager
         {
-            RedeemCodePanel = menu.RedeemCodePanel!,
-            GetCashPanel = panels.getCash,
-            ReferAFriendPanel = panels.referAFriend,
+            RedeemCodePanel = panels.RedeemCode,
+            GetCashPanel = panels.GetCash,
+            ExchangePanel = panels.Exchange,
+            ReferAFriendPanel = panels.ReferAFriend,
             ReferenceCopy = menu.AvatarImage,
         };
 
@@ -33,12 +34,11 @@ public static class ProfileScreenScene
         profile.CoinText = ProfileBalance(card, kit, "Coin", kit.Coins.Gold, 98);
 
         var wallet = UiKit.Box(screen, "Wallet", UiKit.Top, new Vector2(0, -262), new Vector2(410, 52));
-        profile.RedeemCodeItem = kit.ClickButton(wallet, "RedeemCodeItem", kit.Buttons.Green, "Redeem", new Vector2(0, 0.5f),
-            Vector2.Zero, new Vector2(130, 50), profile.OnRedeemCodeButtonClick, UiKit.BodySize).Object;
-        profile.GetCashItem = kit.ClickButton(wallet, "GetCashItem", kit.Buttons.Yellow, "Get Cash", UiKit.Center,
-            Vector2.Zero, new Vector2(130, 50), profile.OnClaimRewardButtonClick, UiKit.BodySize).Object;
-        kit.ClickButton(wallet, "ReferAFriendItem", kit.Buttons.Blue, "Refer", new Vector2(1, 0.5f), Vector2.Zero,
-            new Vector2(130, 50), profile.OnReferAFriendButtonClicked, UiKit.BodySize);
+        profile.RedeemCodeItem = WalletItem(wallet, kit, "RedeemCodeItem", kit.Buttons.Green, "Redeem", 0, profile.OnRedeemCodeButtonClick).Object;
+        profile.GetCashItem = WalletItem(wallet, kit, "GetCashItem", kit.Buttons.Yellow, "Get Cash", 1, profile.OnClaimRewardButtonClick).Object;
+        var exchange = WalletItem(wallet, kit, "ExchangeItem", kit.Buttons.DarkBlue, "Exchange", 2, profile.OnExchangeButtonClick);
+        exchange.Caption!.Color = kit.Palette.primary;
+        WalletItem(wallet, kit, "ReferAFriendItem", kit.Buttons.Blue, "Refer", 3, profile.OnReferAFriendButtonClicked);
 
         var pages = UiKit.Box(screen, "Pages", UiKit.Top, new Vector2(0, -328), new Vector2(410, 106));
         kit.ClickButton(pages, "AboutUsButton", kit.Buttons.DarkBlue, "About Us", new Vector2(0, 1), Vector2.Zero,
@@ -53,6 +53,15 @@ public static class ProfileScreenScene
         kit.ClickButton(screen, "ExitButton", kit.Buttons.Red, "Log Out", UiKit.Top, new Vector2(0, -452),
             new Vector2(200, 52), profile.OnExitButtonClicked);
         screen.AddBehaviour(profile);
+    }
+
+    // Four equal buttons across the wallet row, the first at its left edge and the last at its right.
+    private static Button WalletItem(SceneObject wallet, UiKit kit, string name, Sprite sprite, string caption, int slot, Action onClick)
+    {
+        const float width = 98;
+        var x = slot / 3f;
+        return kit.ClickButton(wallet, name, sprite, caption, new Vector2(x, 0.5f), Vector2.Zero, new Vector2(width, 50), onClick,
+            UiKit.SmallSize + 2);
     }
 
     private static Label ProfileBalance(SceneObject card, UiKit kit, string name, Sprite coin, float x)

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
+using Morvix.Engine.UI;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.UiServices.Templates;
 
-/// <summary>The loading overlay: a dim that swallows every click and a small card with a pulsing coin and the text.</summary>
+/// <summary>
+/// The loading overlay: a dim that swallows every click and a small card with a pulsing coin, the
+/// text and, under it, a progress bar hidden until a percentage is known.
+/// </summary>
 public static class LoadingTemplate
 {
     public const string Name = "GameLoading";
@@ -19,7 +23,22 @@ public static class LoadingTemplate
         coin.Object.AddBehaviour<Pulse>();
         var text = kit.TextBox(card, "Text", LoadingDialogue.DefaultText, UiKit.Bottom, new Vector2(0, 22),
             new Vector2(270, 60), UiKit.CaptionSize, kit.Palette.TextPrimary, bold: true);
-        root.AddBehaviour(new LoadingDialogue { loadingText = text });
+        var (bar, fill) = ProgressBar(card, kit);
+        root.AddBehaviour(new LoadingDialogue { loadingText = text, progressBar = bar, progressFill = fill });
         return root;
     });
+
+    private static (SceneObject bar, UIRect fill) ProgressBar(SceneObject card, UiKit kit)
+    {
+        var bar = UiKit.Box(card, "ProgressBar", UiKit.Bottom, new Vector2(0, 16), new Vector2(240, 12));
+        bar.SetActive(false);
+        var track = UiKit.Surface(bar, UiKit.Backdrop, 6);
+        track.OutlineColor = kit.Palette.primary.WithAlpha(0.5f);
+        track.OutlineWidth = 1;
+        var fill = UiKit.Fill(bar, "Fill");
+        UiKit.Surface(fill, kit.Palette.primary, 6);
+        var rect = fill.GetBehaviour<UIRect>()!;
+        rect.AnchorMax = new Vector2(0, 1);
+        return (bar, rect);
+    }
 }
