@@ -96,12 +96,13 @@ public sealed class GameScreenTests : IAsyncLifetime
         var before = server.Requests.Count;
 
         Click(Tokens + "/MathCard/PlayButton");
-        hub.Menu.Hub.Host.RunFor(1);
+        Assert.True(await hub.Menu.Hub.Host.RunUntilAsync(() => server.Requests.Count > before && !hub.Menu.LoadingShown, 20));
 
         Assert.Equal("math", hub.Menu.Game.LastClickedGameName);
         Assert.True(hub.Menu.Menu.LeaderboardPanel.Object.ActiveSelf);
         Assert.True(hub.Menu.Menu.GameScreen.ActiveSelf);
-        // The only request is the leaderboard panel's own.
-        Assert.Equal(["api/ajax/get-leaderboard"], server.Requests.Skip(before).Select(r => r.Path));
+        // The only request is the leaderboard panel's own (the balance poll may tick meanwhile).
+        Assert.Equal(["api/ajax/get-leaderboard"],
+            server.Requests.Skip(before).Select(r => r.Path).Where(p => p != "api/ajax/get-user-balance"));
     }
 }
