@@ -115,15 +115,12 @@ public sealed class TaskScreenManager : Behaviour
             }));
     }
 
-    /// <summary>Flies the prize from <paramref name="startPosition"/> into the menu's balance of its currency.</summary>
-    public void HandlePrizes(Prizes prize, UIRect startPosition)
-    {
-        if (Game?.menuScreenManager is not { } menu || UI is not { } ui) return;
-        var (image, text) = prize.CoinType == CoinType.Token
-            ? (menu.TokenBalanceImage, menu.TokenText)
-            : (menu.CoinBalanceImage, menu.CoinText);
-        ui.ShowCoinAnimation(startPosition.WorldPosition, image.Rect.WorldPosition, prize, image.Rect, text);
-    }
+    /// <summary>
+    /// Flies the prize from <paramref name="startPosition"/> into the menu's balance of its currency (tokens into the
+    /// token balance, every other currency into the coin balance).
+    /// </summary>
+    public void HandlePrizes(Prizes prize, UIRect startPosition) =>
+        Game?.menuScreenManager?.ShowReward(startPosition.WorldPosition, prize);
 
     /// <summary>Leads towards an unfinished task.</summary>
     public void HandleOnPlayButtonClick(TaskType taskType)
