@@ -199,6 +199,45 @@ def cash():
     return render((128, 128), shade)
 
 
+def badge(fill, edge, mark):
+    """A round category badge: a disc with a rim and a white mark drawn by mark(dx, dy)."""
+    def shade(x, y):
+        dx, dy = x - 0.5, y - 0.5
+        r = math.hypot(dx, dy)
+        if r > 0.48:
+            return None
+        c = mix(fill, edge, 0.5 * (dy + 0.5))
+        if r > 0.42:
+            c = edge
+        if mark(dx, dy):
+            c = (1, 1, 1, 1)
+        return c
+
+    return render((128, 128), shade)
+
+
+def die(dx, dy):
+    # A die's face with five pips; the pips are cut out of the white face.
+    if rounded_box_distance(dx, dy, 0.24, 0.24, 0.07) > 0:
+        return False
+    pips = [(0, 0), (-0.12, -0.12), (0.12, 0.12), (-0.12, 0.12), (0.12, -0.12)]
+    return all(math.hypot(dx - px, dy - py) > 0.045 for px, py in pips)
+
+
+def receipt(dx, dy):
+    # Three lines of a slip: the neutral mark of codes and cash-outs.
+    return abs(dx) < 0.2 and any(abs(dy - off) < 0.032 for off in (-0.12, 0.0, 0.12)) and not (dy > 0.08 and dx > 0.06)
+
+
+def gift(dx, dy):
+    # A present: a box with a ribbon, the mark of rewards and everything else.
+    box = abs(dx) < 0.22 and -0.04 < dy < 0.24
+    lid = abs(dx) < 0.26 and -0.12 < dy < -0.02
+    ribbon = abs(dx) < 0.035
+    bow = math.hypot(abs(dx) - 0.08, dy + 0.19) < 0.07 and math.hypot(abs(dx) - 0.08, dy + 0.19) > 0.03
+    return ((box or lid) and not ribbon) or bow
+
+
 def segment_distance(x, y, ax, ay, bx, by):
     px, py, vx, vy = x - ax, y - ay, bx - ax, by - ay
     t = max(0.0, min(1.0, (px * vx + py * vy) / (vx * vx + vy * vy)))
@@ -276,6 +315,9 @@ def sprites():
               coin(hex_colour("#F6E27A"), hex_colour("#B8860B"), bars))
     write_png(os.path.join(SPRITES, "CoinDiamond.png"), 128, 128, diamond())
     write_png(os.path.join(SPRITES, "CoinCash.png"), 128, 128, cash())
+    write_png(os.path.join(SPRITES, "SymbolLudo.png"), 128, 128, badge(hex_colour("#FF8A5B"), hex_colour("#C24E2A"), die))
+    write_png(os.path.join(SPRITES, "SymbolNormal.png"), 128, 128, badge(hex_colour("#8C93B8"), hex_colour("#5A6088"), receipt))
+    write_png(os.path.join(SPRITES, "SymbolReward.png"), 128, 128, badge(hex_colour("#3CCB7F"), hex_colour("#1E8A50"), gift))
 
 # ---------------------------------------------------------------- sounds
 

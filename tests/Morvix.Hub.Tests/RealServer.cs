@@ -5,6 +5,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Morvix.Hub.App;
 using Morvix.Server;
@@ -30,9 +31,12 @@ public sealed class RealServer : IAsyncDisposable
     // connection is refused as by a server that is gone. The server listens on this very socket.
     private Socket? reserved;
 
-    private RealServer(IDictionary<string, string?>? overrides)
+    private readonly TimeProvider? clock;
+
+    private RealServer(IDictionary<string, string?>? overrides, TimeProvider? clock)
     {
         this.overrides = overrides ?? new Dictionary<string, string?>();
+        this.clock = clock;
         reserved = Bind(0);
         port = ((IPEndPoint)reserved.LocalEndPoint!).Port;
         client = new HttpClient { BaseAddress = new Uri(BaseUrl) };
@@ -45,9 +49,11 @@ public sealed class RealServer : IAsyncDisposable
     public string DataFolder => dataFolder;
 
     /// <param name="overrides">Server settings, such as "Game:Version".</param>
-    public static async Task<RealServer> StartAsync(IDictionary<string, string?>? overrides = null, bool start = true)
+    /// <param name="clock">The server's clock, when a test moves its time (the system clock otherwise).</param>
+    public static async Task<RealServer> StartAsync(IDictionary<string, string?>? overrides = null, bool start = true,
+        TimeProvider? clock = null)
     {
-        var server = new RealServer(overrides);
+        var server = new RealServer(overrides, clock);
         if (start) await server.StartAgainAsync();
         return server;
     }
@@ -68,6 +74,7 @@ public sealed class RealServer : IAsyncDisposable
         {
             builder.Configuration.AddInMemoryCollection(config);
             builder.Logging.ClearProviders();
+            if (clock != null) builder.Services.AddSingleton(clock);
             builder.WebHost.UseSockets(o => o.CreateBoundListenSocket = _ => TakeSocket());
         });
         await DatabaseMigrator.MigrateAsync(app.Services);
@@ -101,6 +108,14 @@ public sealed class RealServer : IAsyncDisposable
     /// <summary>Renews a pair as the hub does; the old refresh token is then rotated out.</summary>
     public async Task<(string Access, string Refresh, string UserId)> RenewAsync((string Access, string Refresh, string UserId) pair) =>
         Pair(await PostAsync("api/ajax/refresh-token", new { user_id = pair.UserId }, pair.Access, pair.Refresh));
+
+    /// <summary>Calls an endpoint as the signed-in player, as the hub would (the user id added); returns its data.</summary>
+    public Task<JsonElement> CallAsync(string path, (string Access, string Refresh, string UserId) player,
+        IDictionary<string, object?>? body = null)
+    {
+        var map = new Dictionary<string, object?>(body ?? new Dictionary<string, object?>()) { ["user_id"] = player.UserId };
+        return PostAsync(path, map, player.Access, null);
+    }
 
     private async Task<JsonElement> PostAsync(string path, object body, string? access, string? refresh)
     {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Hub.Menu.Games;
 using Morvix.Hub.Menu.Referral;
+using Morvix.Hub.Menu.Tasks;
+using Morvix.Hub.Menu.Transactions;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu;
@@ -13,13 +15,22 @@ public static partial class MenuScene
     private static MathGameLoader BuildScreens(SceneObject screens, UiKit kit, MenuSceneManager menu)
     {
         var math = GameScreenScene.Build(screens, kit, menu);
-        menu.TransactionScreen = Screen(screens, kit, "TransactionScreen", "History", "Every reward and payment you made.");
-        menu.TaskScreen = Screen(screens, kit, "TaskScreen", "Tasks", "Finish tasks to earn extra rewards.");
+        menu.TransactionScreen = ListScreen(screens, "TransactionScreen");
+        TransactionScreenScene.Build(menu.TransactionScreen, kit);
+        menu.TaskScreen = ListScreen(screens, "TaskScreen");
+        TaskScreenScene.Build(menu.TaskScreen, kit);
         menu.ReferalScreen = Screen(screens, kit, "ReferalScreen", "Refer a Friend", "Invite friends and earn together.");
         ReferralScreenScene.Build(menu.ReferalScreen, menu.ReferalScreen.FindChild("Body")!, kit);
         menu.ProfileScreen = UiKit.Fill(screens, "ProfileScreen");
         menu.ProfileScreen.SetActive(false);
         return math;
+    }
+
+    private static SceneObject ListScreen(SceneObject screens, string name)
+    {
+        var screen = UiKit.Fill(screens, name);
+        screen.SetActive(false);
+        return screen;
     }
 
     private static SceneObject Screen(SceneObject screens, UiKit kit, string name, string title, string hint)

@@ -77,6 +77,8 @@ public sealed class GameScreenTests : IAsyncLifetime
         Assert.True(hub.Screen.CoinTabPanel.ActiveSelf);
 
         Click("Canvas/NavBar/Items/TaskNavItem");
+        // The task screen's list request holds the loading overlay, which takes every click, until it is answered.
+        Assert.True(await hub.Menu.Hub.Host.RunUntilAsync(() => !hub.Menu.LoadingShown));
         Click("Canvas/NavBar/Items/GameNavItem");
 
         Assert.True(hub.Screen.TokenTabPanel.ActiveSelf);
