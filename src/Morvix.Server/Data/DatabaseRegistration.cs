@@ -10,6 +10,8 @@ public static class DatabaseRegistration
     {
         services.AddSingleton(options);
         services.AddSingleton<CommandFailureLogger>();
+        services.AddSingleton<GroupCommitWriter>();
+        services.AddHostedService(sp => sp.GetRequiredService<GroupCommitWriter>());
         if (options.UsesPostgres)
         {
             var connection = PostgresConnectionString(options);
