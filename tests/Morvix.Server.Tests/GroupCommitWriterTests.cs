@@ -31,7 +31,8 @@ public sealed class GroupCommitWriterTests
     [Theory, OnSqlite, OnPostgres]
     public async Task A_failing_write_in_a_batch_is_undone_alone_and_one_players_writes_keep_their_order(DatabaseKind kind)
     {
-        await using var host = await ServerHost.StartAsync(kind);
+        // One writer, so that both players' writes share the batch behind the held write.
+        await using var host = await ServerHost.StartAsync(kind, new Dictionary<string, string?> { ["Database:PostgresWriters"] = "1" });
         var first = long.Parse((await host.SignInGuestAsync("first")).UserId);
         var second = long.Parse((await host.SignInGuestAsync("second")).UserId);
         var writer = host.Services.GetRequiredService<GroupCommitWriter>();
@@ -78,7 +79,7 @@ public sealed class GroupCommitWriterTests
         var playerId = long.Parse((await host.SignInGuestAsync()).UserId);
         var writer = host.Services.GetRequiredService<GroupCommitWriter>();
         var release = new TaskCompletionSource();
-        var held = writer.WriteAsync(0, async (_, _) => { await release.Task; return true; });
+        var held = writer.WriteAsync(playerId, async (_, _) => { await release.Task; return true; });
         var queued = Enumerable.Range(1, 20).Select(i => Credit(writer, playerId, 1, $"queued:{i}")).ToList();
 
         var stopping = writer.StopAsync(CancellationToken.None);

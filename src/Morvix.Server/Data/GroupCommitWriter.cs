@@ -8,15 +8,20 @@ namespace Morvix.Server.Data;
 /// transaction, each behind a savepoint of its own, so one commit (and one sync to disk) serves them
 /// all. A write that fails is rolled back to its savepoint and fails alone; the others still commit.
 /// Each caller is answered once the transaction holding its write has committed. On SQLite, with a
-/// single write lock, writes queued here never meet that lock in each other's way.
+/// single write lock, writes queued here never meet that lock in each other's way. PostgreSQL can
+/// take several such writers at once (<see cref="DatabaseOptions.Writers"/>): each player's writes
+/// always go to the same one, so they keep their order, and its row locks keep the writers apart.
 /// </summary>
-public sealed class GroupCommitWriter(IServiceScopeFactory scopes, ILogger<GroupCommitWriter> log) : IHostedService
+public sealed class GroupCommitWriter(IServiceScopeFactory scopes, DatabaseOptions options, ILogger<GroupCommitWriter> log)
+    : IHostedService
 {
     private const int MaxBatch = 1000;
     private const string Savepoint = "write";
-    private readonly Channel<PendingWrite> queue = Channel.CreateUnbounded<PendingWrite>(new() { SingleReader = true });
+    private readonly Channel<PendingWrite>[] queues = Enumerable.Range(0, options.Writers)
+        .Select(_ => Channel.CreateUnbounded<PendingWrite>(new() { SingleReader = true })).ToArray();
     private readonly Lock starting = new();
     private Task? running;
+    private uint unowned;
 
     /// <summary>
     /// Runs <paramref name="write"/> with the batch's services (their database context is in the batch's
@@ -28,7 +33,9 @@ public sealed class GroupCommitWriter(IServiceScopeFactory scopes, ILogger<Group
     {
         var pending = new PendingWrite<T>(playerId, write, keep, cancellationToken);
         EnsureRunning();
-        if (!queue.Writer.TryWrite(pending))
+        // Writes of no player yet (a new account, a key's round) may go to any writer.
+        var lane = playerId > 0 ? playerId % queues.Length : Interlocked.Increment(ref unowned) % queues.Length;
+        if (!queues[lane].Writer.TryWrite(pending))
         {
             throw new InvalidOperationException("The server is shutting down.");
         }
@@ -40,7 +47,10 @@ public sealed class GroupCommitWriter(IServiceScopeFactory scopes, ILogger<Group
     public async Task StopAsync(CancellationToken cancellationToken)
     {
         // Writes already queued are written before the process ends; new ones are refused.
-        queue.Writer.TryComplete();
+        foreach (var queue in queues)
+        {
+            queue.Writer.TryComplete();
+        }
         Task? loop;
         lock (starting)
         {
@@ -57,16 +67,16 @@ public sealed class GroupCommitWriter(IServiceScopeFactory scopes, ILogger<Group
     {
         lock (starting)
         {
-            running ??= Task.Run(WriteQueuedAsync);
+            running ??= Task.WhenAll(queues.Select(q => Task.Run(() => WriteQueuedAsync(q.Reader))));
         }
     }
 
-    private async Task WriteQueuedAsync()
+    private async Task WriteQueuedAsync(ChannelReader<PendingWrite> queue)
     {
         var batch = new List<PendingWrite>(MaxBatch);
-        while (await queue.Reader.WaitToReadAsync(CancellationToken.None))
+        while (await queue.WaitToReadAsync(CancellationToken.None))
         {
-            while (batch.Count < MaxBatch && queue.Reader.TryRead(out var write))
+            while (batch.Count < MaxBatch && queue.TryRead(out var write))
             {
                 batch.Add(write);
             }
