@@ -14,7 +14,7 @@ public sealed class DatabaseOptions
     public TimeSpan? PostgresPoolWait { get; init; }
 
     /// <summary>Whether the plain reads (sign-ins, balances) share PostgreSQL connections by multiplexing.</summary>
-    public bool PostgresReadMultiplexing { get; init; } = true;
+    public bool PostgresReadMultiplexing { get; init; }
 
     /// <summary>Group-commit writers on PostgreSQL, each with its own connection; SQLite, with one write lock, has one.</summary>
     public int PostgresWriters { get; init; } = 8;
