@@ -112,22 +112,15 @@ public sealed class LedgerService(MorvixDbContext db, GroupCommitWriter writer, 
         return remaining.Count == 0 ? null : remaining[0];
     }
 
-    private static readonly Func<MorvixDbContext, long, string, IAsyncEnumerable<LedgerEntry>> AppliedByKey =
-        EF.CompileAsyncQuery((MorvixDbContext db, long playerId, string key) =>
-            db.LedgerEntries.AsNoTracking().Where(e => e.PlayerId == playerId && e.IdempotencyKey == key));
-
     private async Task<List<LedgerEntry>> FindAppliedAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken)
     {
         var playerId = operations[0].PlayerId;
         if (operations.Count == 1)
         {
-            // The common single posting: a compiled look-up of one key, the cheapest read before the write.
-            var found = new List<LedgerEntry>(1);
-            await foreach (var entry in AppliedByKey(db, playerId, operations[0].IdempotencyKey).WithCancellation(cancellationToken))
-            {
-                found.Add(entry);
-            }
-            return found;
+            // The common single posting: one key compared, not a list of keys sent as a JSON parameter.
+            var key = operations[0].IdempotencyKey;
+            return await db.LedgerEntries.AsNoTracking().Where(e => e.PlayerId == playerId && e.IdempotencyKey == key)
+                .ToListAsync(cancellationToken);
         }
         var keys = operations.Select(o => o.IdempotencyKey).ToList();
         return await db.LedgerEntries.AsNoTracking()
