@@ -5,4 +5,8 @@
 # Settings: SECONDS (5 per measurement), WORKERS (16), PLAYERS (3000).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-dotnet run -c Release --project bench/load/LedgerLoad
+dotnet build -c Release bench/load/LedgerLoad >/dev/null
+# Server and load share one process here: pinned to the CPUs the other load scripts give the server.
+pin=()
+if command -v taskset >/dev/null; then pin=(taskset -c "0-$(( $(nproc) * 2 / 3 - 1 ))"); fi
+"${pin[@]}" dotnet bench/load/LedgerLoad/bin/Release/net10.0/LedgerLoad.dll

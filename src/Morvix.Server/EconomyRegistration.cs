@@ -51,8 +51,6 @@ public static class EconomyRegistration
         services.AddScoped<LeaderboardCloser>();
         services.AddScoped<GameKeyService>();
         services.AddScoped<MathRoundService>();
-        services.AddSingleton<MathAnswerWriter>();
-        services.AddHostedService(sp => sp.GetRequiredService<MathAnswerWriter>());
         services.AddHostedService<LeaderboardCloseJob>();
         services.AddCors(o => o.AddPolicy(GameReportsCors,
             p => p.SetIsOriginAllowed(LoopbackOrigin.IsLoopback).WithMethods("POST").WithHeaders("Content-Type")));

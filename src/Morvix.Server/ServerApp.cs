@@ -75,6 +75,8 @@ public static class ServerApp
             PostgresConnectionString = config.GetConnectionString("Postgres"),
             PostgresPoolSize = config.GetValue<int?>(DatabaseOptions.Section + ":PostgresPoolSize"),
             PostgresPoolWait = config.GetValue<TimeSpan?>(DatabaseOptions.Section + ":PostgresPoolWait"),
+            PostgresReadMultiplexing = config.GetValue(DatabaseOptions.Section + ":PostgresReadMultiplexing", false),
+            PostgresWriters = config.GetValue(DatabaseOptions.Section + ":PostgresWriters", 8),
             SqlitePath = Path.Combine(dataDirectory, "morvix.db"),
         };
         if (!database.UsesPostgres)

@@ -1,20 +1,26 @@
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 /// <summary>
 /// The ledger's single-credit transaction written by hand with Microsoft.Data.Sqlite: the same
-/// idempotency look-up, conditional balance update returning the balance, and row insert as LedgerService.
+/// idempotency look-up before the write, then, as the server's writer does, group commit: every credit
+/// waiting at one moment in one transaction, each behind its own savepoint, the conditional balance
+/// update returning the balance and the row insert.
 /// </summary>
 public sealed class PlainSqliteLedger(string connectionString)
 {
+    private readonly Channel<(long PlayerId, int Currency, long Amount, string Key, TaskCompletionSource Done)> queue =
+        Channel.CreateUnbounded<(long, int, long, string, TaskCompletionSource)>(new() { SingleReader = true });
     private long sequence;
+    private Task? writer;
 
     public async Task<bool> CreditAsync(long playerId, int currency, long amount)
     {
         var key = $"plain:{Interlocked.Increment(ref sequence)}:{Guid.NewGuid():N}";
-        await using var connection = new SqliteConnection(connectionString);
-        await connection.OpenAsync();
-        await using (var lookup = connection.CreateCommand())
+        await using (var connection = new SqliteConnection(connectionString))
         {
+            await connection.OpenAsync();
+            await using var lookup = connection.CreateCommand();
             lookup.CommandText = """SELECT "Id" FROM "LedgerEntries" WHERE "PlayerId" = $p AND "IdempotencyKey" = $k""";
             lookup.Parameters.AddWithValue("$p", playerId);
             lookup.Parameters.AddWithValue("$k", key);
@@ -23,13 +29,44 @@ public sealed class PlainSqliteLedger(string connectionString)
                 return false;
             }
         }
-        await WriteAsync(connection, playerId, currency, amount, key);
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (queue)
+        {
+            writer ??= Task.Run(WriteQueuedAsync);
+        }
+        queue.Writer.TryWrite((playerId, currency, amount, key, done));
+        await done.Task;
         return true;
     }
 
-    private static async Task WriteAsync(SqliteConnection connection, long playerId, int currency, long amount, string key)
+    private async Task WriteQueuedAsync()
     {
-        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync();
+        var batch = new List<(long PlayerId, int Currency, long Amount, string Key, TaskCompletionSource Done)>();
+        await using var connection = new SqliteConnection(connectionString);
+        await connection.OpenAsync();
+        while (await queue.Reader.WaitToReadAsync())
+        {
+            while (queue.Reader.TryRead(out var credit))
+            {
+                batch.Add(credit);
+            }
+            await using (var transaction = (SqliteTransaction)await connection.BeginTransactionAsync())
+            {
+                foreach (var credit in batch)
+                {
+                    await transaction.SaveAsync("write");
+                    await WriteAsync(connection, transaction, credit.PlayerId, credit.Currency, credit.Amount, credit.Key);
+                    await transaction.ReleaseAsync("write");
+                }
+                await transaction.CommitAsync();
+            }
+            batch.ForEach(c => c.Done.SetResult());
+            batch.Clear();
+        }
+    }
+
+    private static async Task WriteAsync(SqliteConnection connection, SqliteTransaction transaction, long playerId, int currency, long amount, string key)
+    {
         await using var update = connection.CreateCommand();
         update.Transaction = transaction;
         update.CommandText = """UPDATE "Balances" SET "Amount" = "Amount" + $a WHERE "PlayerId" = $p AND "Currency" = $c RETURNING "Amount" """;
@@ -42,7 +79,7 @@ public sealed class PlainSqliteLedger(string connectionString)
         insert.CommandText = """
             INSERT INTO "LedgerEntries" ("PlayerId", "TrxId", "IdempotencyKey", "Amount", "Currency", "IsCredit", "Status",
                 "RemainingBalance", "Category", "Description", "CreatedAt")
-            VALUES ($p, $t, $k, $a, $c, 1, 1, $r, 'bench', 'Plain credit', $d)
+            VALUES ($p, $t, $k, $a, $c, 1, 1, $r, 'bench', 'Plain credit', $d) RETURNING "Id"
             """;
         insert.Parameters.AddWithValue("$p", playerId);
         insert.Parameters.AddWithValue("$t", Morvix.Server.Domain.Ledger.TransactionReference.Create());
@@ -51,7 +88,6 @@ public sealed class PlainSqliteLedger(string connectionString)
         insert.Parameters.AddWithValue("$c", currency);
         insert.Parameters.AddWithValue("$r", remaining);
         insert.Parameters.AddWithValue("$d", DateTime.UtcNow);
-        await insert.ExecuteNonQueryAsync();
-        await transaction.CommitAsync();
+        await insert.ExecuteScalarAsync();
     }
 }

@@ -10,7 +10,8 @@ using Morvix.Server.Domain;
 using Morvix.Server.Domain.Ledger;
 
 // Ledger throughput: daily claims and exchanges over HTTP, and the ledger's credit transaction through
-// EF Core beside the same transaction through plain Microsoft.Data.Sqlite, in one run.
+// EF Core (LedgerService and the server's group-commit writer) beside the same statements through plain
+// Microsoft.Data.Sqlite with the same group commit, in one run.
 //   dotnet run -c Release --project bench/load/LedgerLoad                   # SQLite
 //   POSTGRES="Host=...;Username=...;Database=morvix_ledger" dotnet run -c Release --project bench/load/LedgerLoad
 // Settings: SECONDS (5 per measurement), WORKERS (16), PLAYERS (3000, one daily claim each).

@@ -9,6 +9,7 @@ namespace Morvix.Server.Auth;
 public sealed class SessionService(
     MorvixDbContext db,
     IAccountReads reads,
+    GroupCommitWriter writer,
     ActiveSessions activeSessions,
     AccessTokenService accessTokens,
     IOptions<AuthOptions> options,
@@ -18,11 +19,11 @@ public sealed class SessionService(
 
     public async Task<IssuedTokens> StartAsync(long playerId, CancellationToken cancellationToken)
     {
-        var family = new TokenFamily { Id = Guid.NewGuid(), PlayerId = playerId, CreatedAt = Now };
-        db.TokenFamilies.Add(family);
-        var refresh = AddRefreshToken(family.Id, playerId);
-        await db.SaveChangesAsync(cancellationToken);
-        return new IssuedTokens(accessTokens.Issue(playerId, family.Id), refresh, playerId);
+        var familyId = Guid.NewGuid();
+        var refresh = await writer.WriteAsync(playerId,
+            (services, c) => services.GetRequiredService<SessionService>().WriteFamilyAsync(familyId, playerId, c),
+            cancellationToken: cancellationToken);
+        return new IssuedTokens(accessTokens.Issue(playerId, familyId), refresh, playerId);
     }
 
     /// <summary>
@@ -50,14 +51,28 @@ public sealed class SessionService(
             return (RenewalOutcome.ReuseDetected, null);
         }
 
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        var next = await writer.WriteAsync(stored.PlayerId,
+            (services, c) => services.GetRequiredService<SessionService>().WriteRotationAsync(stored, now, c),
+            cancellationToken: cancellationToken);
+        return (RenewalOutcome.Renewed, new IssuedTokens(accessTokens.Issue(stored.PlayerId, stored.FamilyId), next, stored.PlayerId));
+    }
+
+    private async Task<string> WriteFamilyAsync(Guid familyId, long playerId, CancellationToken cancellationToken)
+    {
+        db.TokenFamilies.Add(new TokenFamily { Id = familyId, PlayerId = playerId, CreatedAt = Now });
+        var refresh = AddRefreshToken(familyId, playerId);
+        await db.SaveChangesAsync(cancellationToken);
+        return refresh;
+    }
+
+    private async Task<string> WriteRotationAsync(RefreshToken stored, DateTime now, CancellationToken cancellationToken)
+    {
         // A concurrent renewal may have rotated it a moment ago; that is within the grace window too.
         await db.RefreshTokens.Where(t => t.Id == stored.Id && t.ReplacedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(t => t.ReplacedAt, now), cancellationToken);
         var next = AddRefreshToken(stored.FamilyId, stored.PlayerId);
         await db.SaveChangesAsync(cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
-        return (RenewalOutcome.Renewed, new IssuedTokens(accessTokens.Issue(stored.PlayerId, stored.FamilyId), next, stored.PlayerId));
+        return next;
     }
 
     private DateTime Now => time.GetUtcNow().UtcDateTime;

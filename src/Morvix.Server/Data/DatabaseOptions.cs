@@ -12,7 +12,16 @@ public sealed class DatabaseOptions
 
     /// <summary>How long a request waits for a free connection before it is answered "try again".</summary>
     public TimeSpan? PostgresPoolWait { get; init; }
+
+    /// <summary>Whether the plain reads (sign-ins, balances) share PostgreSQL connections by multiplexing.</summary>
+    public bool PostgresReadMultiplexing { get; init; }
+
+    /// <summary>Group-commit writers on PostgreSQL, each with its own connection; SQLite, with one write lock, has one.</summary>
+    public int PostgresWriters { get; init; } = 8;
+
     public required string SqlitePath { get; init; }
+
+    public int Writers => UsesPostgres ? Math.Max(1, PostgresWriters) : 1;
 
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);
 }

@@ -10,12 +10,14 @@ public static class DatabaseRegistration
     {
         services.AddSingleton(options);
         services.AddSingleton<CommandFailureLogger>();
+        services.AddSingleton<GroupCommitWriter>();
+        services.AddHostedService(sp => sp.GetRequiredService<GroupCommitWriter>());
         if (options.UsesPostgres)
         {
             var connection = PostgresConnectionString(options);
             services.AddDbContextPool<PostgresMorvixDbContext>((sp, o) => Configure(sp, o.UseNpgsql(connection)));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
-            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(connection));
+            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(connection, options.PostgresReadMultiplexing));
         }
         else
         {

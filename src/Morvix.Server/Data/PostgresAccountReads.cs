@@ -2,9 +2,9 @@ using Npgsql;
 
 namespace Morvix.Server.Data;
 
-public sealed class PostgresAccountReads(string connectionString) : IAccountReads, IAsyncDisposable
+public sealed class PostgresAccountReads(string connectionString, bool multiplexing) : IAccountReads, IAsyncDisposable
 {
-    private readonly NpgsqlDataSource source = Build(connectionString);
+    private readonly NpgsqlDataSource source = Build(connectionString, multiplexing);
 
     public async Task<bool> IsFamilyActiveAsync(Guid familyId, long playerId, CancellationToken cancellationToken)
     {
@@ -29,14 +29,19 @@ public sealed class PostgresAccountReads(string connectionString) : IAccountRead
 
     public ValueTask DisposeAsync() => source.DisposeAsync();
 
-    private static NpgsqlDataSource Build(string connectionString)
+    private static NpgsqlDataSource Build(string connectionString, bool multiplexing)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
+        var settings = builder.ConnectionStringBuilder;
         // The same two statements run on every request: let each connection keep them prepared.
-        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        if (settings.MaxAutoPrepare == 0)
         {
-            builder.ConnectionStringBuilder.MaxAutoPrepare = 10;
+            settings.MaxAutoPrepare = 10;
         }
+        // These reads change no session state, so a connection needs no reset on its way back to the pool.
+        settings.NoResetOnClose = true;
+        // Many requests' reads share a few connections, written together and answered in one go.
+        settings.Multiplexing |= multiplexing;
         return builder.Build();
     }
 }

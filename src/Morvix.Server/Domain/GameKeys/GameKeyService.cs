@@ -12,7 +12,7 @@ namespace Morvix.Server.Domain.GameKeys;
 /// Keys of web game matches. A Ludo key is bought with its entry fee; each key reports one result,
 /// once, before it expires. A math key starts one round (see MathRoundService).
 /// </summary>
-public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger,
+public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, GroupCommitWriter writer,
     IOptions<GameKeyOptions> options, IOptions<GetGameDetailsData> game, TimeProvider time)
 {
     public const string Math = "math";
@@ -25,8 +25,8 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger,
     public async Task<ApiResponse> IssueMathKeyAsync(long playerId, CancellationToken cancellationToken)
     {
         var (key, text) = NewKey(playerId, Math, CoinType.Token, 0, options.Value.MathKeyLifetime);
-        db.GameKeys.Add(key);
-        await db.SaveChangesAsync(cancellationToken);
+        await writer.WriteAsync(playerId, (services, c) => services.GetRequiredService<GameKeyService>().WriteKeyAsync(key, c),
+            cancellationToken: cancellationToken);
         return ApiResponse.Ok(new LudoGameKeyData(text));
     }
 
@@ -96,6 +96,13 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger,
         var used = await db.GameKeys.Where(k => k.Id == key.Id && k.UsedAt == null)
             .ExecuteUpdateAsync(s => s.SetProperty(k => k.UsedAt, now), cancellationToken);
         return used == 1 ? (key, null) : (null, UsedKey);
+    }
+
+    private async Task<bool> WriteKeyAsync(GameKey key, CancellationToken cancellationToken)
+    {
+        db.GameKeys.Add(key);
+        await db.SaveChangesAsync(cancellationToken);
+        return true;
     }
 
     private (GameKey Key, string Text) NewKey(long playerId, string gameName, CoinType currency, long fee, TimeSpan lifetime)

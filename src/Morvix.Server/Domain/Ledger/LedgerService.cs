@@ -10,14 +10,21 @@ namespace Morvix.Server.Domain.Ledger;
 /// PostgreSQL's row lock and SQLite's single writer make concurrent debits queue, so none overdraws;
 /// the unique (player, idempotency key) index makes a repeated operation a replay, never a second credit.
 /// </summary>
-public sealed class LedgerService(MorvixDbContext db, TimeProvider time)
+public sealed class LedgerService(MorvixDbContext db, GroupCommitWriter writer, TimeProvider time)
 {
     private const int Attempts = 3;
 
-    /// <summary>Posts the operations all or none, in a transaction of its own.</summary>
+    /// <summary>
+    /// Posts the operations all or none, in a transaction of their own: the writer's next group
+    /// commit. Answers once that is durable.
+    /// </summary>
     public async Task<LedgerResult> PostAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken = default)
     {
         ArgumentOutOfRangeException.ThrowIfZero(operations.Count);
+        if (db.Database.CurrentTransaction is not null)
+        {
+            throw new InvalidOperationException("Inside an open transaction, post ledger operations with ApplyAsync.");
+        }
         for (var attempt = 1; ; attempt++)
         {
             var earlier = await FindAppliedAsync(operations, cancellationToken);
@@ -25,25 +32,16 @@ public sealed class LedgerService(MorvixDbContext db, TimeProvider time)
             {
                 return new LedgerResult(LedgerOutcome.Replayed, earlier);
             }
-            await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
             try
             {
-                var result = await ApplyAsync(operations, cancellationToken);
-                if (result.Outcome == LedgerOutcome.Applied)
-                {
-                    await transaction.CommitAsync(cancellationToken);
-                    return result;
-                }
-                await transaction.RollbackAsync(cancellationToken);
-                db.ChangeTracker.Clear();
-                return result;
+                return await writer.WriteAsync(operations[0].PlayerId,
+                    (services, c) => services.GetRequiredService<LedgerService>().ApplyAsync(operations, c),
+                    result => result.Outcome == LedgerOutcome.Applied, cancellationToken);
             }
             catch (DbUpdateException error) when (DbErrors.IsUniqueViolation(error) && attempt < Attempts)
             {
                 // Either a concurrent post of the same key won (the next round replays it)
                 // or two references collided (the next round draws new ones).
-                await transaction.RollbackAsync(cancellationToken);
-                db.ChangeTracker.Clear();
             }
         }
     }
@@ -117,6 +115,13 @@ public sealed class LedgerService(MorvixDbContext db, TimeProvider time)
     private async Task<List<LedgerEntry>> FindAppliedAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken)
     {
         var playerId = operations[0].PlayerId;
+        if (operations.Count == 1)
+        {
+            // The common single posting: one key compared, not a list of keys sent as a JSON parameter.
+            var key = operations[0].IdempotencyKey;
+            return await db.LedgerEntries.AsNoTracking().Where(e => e.PlayerId == playerId && e.IdempotencyKey == key)
+                .ToListAsync(cancellationToken);
+        }
         var keys = operations.Select(o => o.IdempotencyKey).ToList();
         return await db.LedgerEntries.AsNoTracking()
             .Where(e => e.PlayerId == playerId && keys.Contains(e.IdempotencyKey))

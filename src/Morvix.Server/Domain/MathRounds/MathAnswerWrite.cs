@@ -5,8 +5,4 @@ namespace Morvix.Server.Domain.MathRounds;
 /// one with the new standing, and a scoring answer puts the round's score onto the period's board.
 /// </summary>
 public sealed record MathAnswerWrite(long RoundId, long PlayerId, int Problem, DateTime At, int Score, int Streak,
-    int RightAnswers, long? PeriodId)
-{
-    /// <summary>True once stored; false when another answer had moved the round on first.</summary>
-    public TaskCompletionSource<bool> Stored { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-}
+    int RightAnswers, long? PeriodId);

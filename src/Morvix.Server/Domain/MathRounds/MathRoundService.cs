@@ -16,7 +16,7 @@ namespace Morvix.Server.Domain.MathRounds;
 /// math leaderboard with every right answer, so the score counts whether or not the page asks again.
 /// </summary>
 public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, LeaderboardService boards,
-    MathAnswerWriter writer, IOptions<MathRoundOptions> options, TimeProvider time)
+    GroupCommitWriter writer, IOptions<MathRoundOptions> options, TimeProvider time)
 {
     public const string Right = "right";
     public const string Wrong = "wrong";
@@ -31,9 +31,12 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         ApiResponse.Error(ApiStatus.Conflict, "This answer came faster than a problem can be read.");
 
     /// <summary>Spends the key on a new round; a key starts one round only.</summary>
-    public async Task<ApiResponse> StartAsync(string keyText, CancellationToken cancellationToken)
+    public Task<ApiResponse> StartAsync(string keyText, CancellationToken cancellationToken) =>
+        writer.WriteAsync(0, (services, c) => services.GetRequiredService<MathRoundService>().WriteStartAsync(keyText, c),
+            cancellationToken: cancellationToken);
+
+    private async Task<ApiResponse> WriteStartAsync(string keyText, CancellationToken cancellationToken)
     {
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var (key, refusal) = await keys.UseAsync(keyText, GameKeyService.Math, cancellationToken);
         if (key is null)
         {
@@ -52,7 +55,6 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         };
         db.MathRounds.Add(round);
         await db.SaveChangesAsync(cancellationToken);
-        await transaction.CommitAsync(cancellationToken);
         return ApiResponse.Ok(new MathRoundData(ProblemData(round.Seed, 0), Milliseconds(settings.Length),
             Milliseconds(settings.Length), Milliseconds(settings.MinAnswerTime), Milliseconds(settings.AnswerTimeLimit)));
     }
@@ -91,8 +93,10 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         var score = round.Score + points;
         var period = points > 0 ? await boards.CurrentPeriodAsync(GameKeyService.Math, cancellationToken) : null;
         // The problem number is the guard: of two answers racing for one problem, one moves it on.
-        var stored = await writer.StoreAsync(new MathAnswerWrite(round.Id, round.PlayerId, problem, now, score, streak,
-            round.RightAnswers + (verdict == Right ? 1 : 0), period?.Id));
+        var write = new MathAnswerWrite(round.Id, round.PlayerId, problem, now, score, streak,
+            round.RightAnswers + (verdict == Right ? 1 : 0), period?.Id);
+        var stored = await writer.WriteAsync(round.PlayerId,
+            (services, c) => services.GetRequiredService<MathRoundService>().WriteAnswerAsync(write, c), cancellationToken: cancellationToken);
         if (!stored)
         {
             return NotCurrent;
@@ -117,6 +121,23 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         var finished = remaining <= TimeSpan.Zero;
         return ApiResponse.Ok(new MathRoundResultData(finished, round.Score, Math.Max(best, round.Score),
             round.RightAnswers, round.NextProblem, Milliseconds(remaining), finished ? null : ProblemData(round.Seed, round.NextProblem)));
+    }
+
+    /// <summary>Stores the answer in the writer's transaction; false when another answer moved the round on first.</summary>
+    private async Task<bool> WriteAnswerAsync(MathAnswerWrite w, CancellationToken cancellationToken)
+    {
+        var stored = await db.MathRounds.Where(r => r.Id == w.RoundId && r.NextProblem == w.Problem)
+            .ExecuteUpdateAsync(s => s
+                .SetProperty(r => r.NextProblem, w.Problem + 1)
+                .SetProperty(r => r.ProblemShownAt, w.At)
+                .SetProperty(r => r.Score, w.Score)
+                .SetProperty(r => r.Streak, w.Streak)
+                .SetProperty(r => r.RightAnswers, w.RightAnswers), cancellationToken) == 1;
+        if (stored && w.PeriodId is { } period)
+        {
+            await boards.RecordAsync(period, w.PlayerId, w.Score, cancellationToken);
+        }
+        return stored;
     }
 
     private Task<MathRound?> FindAsync(string keyText, CancellationToken cancellationToken)

@@ -12,8 +12,8 @@ namespace Morvix.Server.Domain.Players;
 /// Finds the player of a sign-in, creating the account with its balances and sign-up bonus on first
 /// use, and reads a player's profile.
 /// </summary>
-public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IAccountReads reads, IOptions<AccountOptions> options,
-    TimeProvider time)
+public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IAccountReads reads, GroupCommitWriter writer,
+    IOptions<AccountOptions> options, TimeProvider time)
 {
     private const int Attempts = 4;
     private static readonly CoinType[] Currencies = [CoinType.Token, CoinType.Coin];
@@ -34,12 +34,13 @@ public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IAcc
             }
             try
             {
-                return await CreateAsync(profile, cancellationToken);
+                return await writer.WriteAsync(0,
+                    (services, c) => services.GetRequiredService<PlayerService>().CreateAsync(profile, c),
+                    cancellationToken: cancellationToken);
             }
             catch (DbUpdateException error) when (DbErrors.IsUniqueViolation(error) && attempt < Attempts)
             {
                 // A parallel first sign-in created the player, or the refer code collided: look again.
-                db.ChangeTracker.Clear();
             }
         }
     }
@@ -60,9 +61,9 @@ public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IAcc
             balance.TokenBalance, balance.CoinBalance, AvatarAddress.For(player, publicBase), player.IsActive);
     }
 
+    /// <summary>The account, its balances and its sign-up bonus, in the writer's transaction.</summary>
     private async Task<Player> CreateAsync(PlayerProfile profile, CancellationToken cancellationToken)
     {
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
         var player = new Player
         {
             LoginKey = profile.LoginKey,
@@ -84,7 +85,6 @@ public sealed class PlayerService(MorvixDbContext db, LedgerService ledger, IAcc
         {
             await ledger.ApplyAsync(bonus, cancellationToken);
         }
-        await transaction.CommitAsync(cancellationToken);
         return player;
     }
 
