@@ -11,6 +11,7 @@ using Morvix.Server.Domain.Players;
 using Morvix.Server.Endpoints;
 using Morvix.Server.Games;
 using Morvix.Server.Hosting;
+using Morvix.Server.Ludo;
 using Morvix.Server.Operations;
 using Morvix.Server.Pages;
 using Morvix.Server.SignIn;
@@ -70,6 +71,7 @@ public static class ServerApp
             .PostConfigure<IOptions<ServerOptions>, IOptions<GameFilesOptions>>((game, s, files) =>
                 GameSettingsNormalizer.Normalize(game, s.Value.PublicBase, files.Value.ResolvedRoot));
         services.AddEconomy(config);
+        services.AddLudo(config);
 
         services.AddMorvixDatabase(new DatabaseOptions
         {
@@ -114,6 +116,7 @@ public static class ServerApp
         }
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseGameFiles();
+        app.UseHubOriginCheck(LudoHub.Path);
         app.UseCors();
         app.UseRateLimiter();
         if (app.Services.GetRequiredService<IOptions<AuthOptions>>().Value.Google.IsConfigured)
@@ -139,6 +142,7 @@ public static class ServerApp
         app.MapWalletEndpoints();
         app.MapLeaderboardEndpoints();
         app.MapGameKeyEndpoints();
+        app.MapLudo();
         app.MapUnknownApi();
         app.MapBrowserSignIn();
         app.MapPageEndpoints();

@@ -5,8 +5,8 @@ using Morvix.Server.Domain.GameKeys;
 namespace Morvix.Server.Endpoints;
 
 /// <summary>
-/// Keys for the web games, and the two reports the games send back with them. The reports carry
-/// no bearer token: the single-use key is their proof.
+/// Keys for the web games, and the math game's score report, which carries no bearer token: the
+/// single-use key is its proof. Ludo matches run on the server (see the Ludo hub), so no Ludo result is taken.
 /// </summary>
 public static class GameKeyEndpoints
 {
@@ -14,7 +14,6 @@ public static class GameKeyEndpoints
     {
         routes.MapApi("get-ludo-game-key", LudoKeyAsync);
         routes.MapApi("get-math-game-token", MathKeyAsync);
-        routes.MapApi("report-ludo-result", LudoResultAsync, ApiAccess.Anonymous).RequireCors(EconomyRegistration.GameReportsCors);
         routes.MapApi("report-math-score", MathScoreAsync, ApiAccess.Anonymous).RequireCors(EconomyRegistration.GameReportsCors);
     }
 
@@ -39,19 +38,6 @@ public static class GameKeyEndpoints
         return type == "token"
             ? await call.Get<GameKeyService>().IssueMathKeyAsync(call.PlayerId, call.Aborted)
             : ApiResponse.Error(ApiStatus.BadRequest, "\"token_type\" must be \"token\".");
-    }
-
-    public static async Task<ApiResponse> LudoResultAsync(ApiCall call)
-    {
-        if (!call.Body.TryGetText("key", out var key, out var error) || !call.Body.TryGetText("result", out var result, out error))
-        {
-            return error;
-        }
-        if (string.IsNullOrEmpty(key) || result is not ("win" or "loss"))
-        {
-            return ApiResponse.Error(ApiStatus.BadRequest, "\"key\" and \"result\" (\"win\" or \"loss\") are required.");
-        }
-        return await call.Get<GameKeyService>().ReportLudoAsync(key, result == "win", call.Aborted);
     }
 
     public static async Task<ApiResponse> MathScoreAsync(ApiCall call)

@@ -6,15 +6,16 @@ using Morvix.Server.Data;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain.Leaderboards;
 using Morvix.Server.Domain.Ledger;
+using Morvix.Server.Ludo;
 
 namespace Morvix.Server.Domain.GameKeys;
 
 /// <summary>
-/// Keys of web game matches. A Ludo key is bought with its entry fee; each key reports one result,
-/// once, before it expires. Math scores go to the math leaderboard's current period.
+/// Keys of web game matches. A Ludo key is bought with its entry fee and joins one server-run match;
+/// a math key reports one score, once, before it expires, to the math leaderboard's current period.
 /// </summary>
 public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, LeaderboardService boards,
-    IOptions<GameKeyOptions> options, IOptions<GetGameDetailsData> game, TimeProvider time)
+    IOptions<GameKeyOptions> options, IOptions<GetGameDetailsData> game, TimeProvider time, LudoKeyText ludoKeys, IMatchStore matches)
 {
     public const string Math = "math";
     public const string Ludo = "ludo";
@@ -33,6 +34,10 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
 
     public async Task<ApiResponse> IssueLudoKeyAsync(long playerId, CoinType currency, CancellationToken cancellationToken)
     {
+        if (await UnfinishedMatchKeyAsync(playerId, currency, cancellationToken) is { } again)
+        {
+            return ApiResponse.Ok(new LudoGameKeyData(again));
+        }
         var settings = game.Value;
         var cost = currency == CoinType.Token ? settings.MinimumLudoGameTokenCost : settings.MinimumLudoGameCoinCost;
         var notEnough = ApiResponse.Error(ApiStatus.Conflict,
@@ -44,12 +49,16 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
             return notEnough;
         }
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        var (key, text) = NewKey(playerId, Ludo, currency, cost, options.Value.LudoKeyLifetime);
+        var (key, _) = NewKey(playerId, Ludo, currency, cost, options.Value.LudoKeyLifetime);
         db.GameKeys.Add(key);
+        await db.SaveChangesAsync(cancellationToken);
+        // The text comes from the row id, so the row is stored first with a random placeholder hash.
+        var text = ludoKeys.For(key.Id);
+        key.KeyHash = GameKeyText.Hash(text);
         await db.SaveChangesAsync(cancellationToken);
         if (cost > 0)
         {
-            var fee = await ledger.ApplyAsync([new LedgerOperation(playerId, currency, cost, false, Category(currency),
+            var fee = await ledger.ApplyAsync([new LedgerOperation(playerId, currency, cost, false, LudoCategory(currency),
                 "Ludo match entry", $"ludo:{key.Id}:fee")], cancellationToken);
             if (fee.Outcome != LedgerOutcome.Applied)
             {
@@ -59,25 +68,6 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
         }
         await transaction.CommitAsync(cancellationToken);
         return ApiResponse.Ok(new LudoGameKeyData(text));
-    }
-
-    public async Task<ApiResponse> ReportLudoAsync(string keyText, bool won, CancellationToken cancellationToken)
-    {
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        var (key, refusal) = await UseAsync(keyText, Ludo, cancellationToken);
-        if (key is null)
-        {
-            return refusal!;
-        }
-        var currency = (CoinType)key.Currency;
-        var prize = won ? (currency == CoinType.Token ? options.Value.LudoTokenWinPrize : options.Value.LudoCoinWinPrize) : 0;
-        if (prize > 0)
-        {
-            await ledger.ApplyAsync([new LedgerOperation(key.PlayerId, currency, prize, true, Category(currency),
-                "Ludo match won", $"ludo:{key.Id}:win")], cancellationToken);
-        }
-        await transaction.CommitAsync(cancellationToken);
-        return ApiResponse.Ok(new GameReportData(0, prize));
     }
 
     public async Task<ApiResponse> ReportMathAsync(string keyText, int score, CancellationToken cancellationToken)
@@ -101,6 +91,20 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
         var best = await boards.RecordAsync(period.Id, key.PlayerId, score, cancellationToken);
         await transaction.CommitAsync(cancellationToken);
         return ApiResponse.Ok(new GameReportData(best, 0));
+    }
+
+    /// <summary>The key of the player's match of this currency that has not ended yet, if any.</summary>
+    private async Task<string?> UnfinishedMatchKeyAsync(long playerId, CoinType currency, CancellationToken cancellationToken)
+    {
+        if (await matches.FindUnfinishedAsync(playerId, currency, cancellationToken) is not { } matchId
+            || await matches.GetAsync(matchId, cancellationToken) is not { IsOver: false } match
+            || match.Seats.SingleOrDefault(s => s.PlayerId == playerId)?.KeyId is not { } keyId)
+        {
+            return null;
+        }
+        var text = ludoKeys.For(keyId);
+        var hash = GameKeyText.Hash(text);
+        return await db.GameKeys.AnyAsync(k => k.Id == keyId && k.KeyHash == hash, cancellationToken) ? text : null;
     }
 
     /// <summary>Marks the key used, once; a second use, an expired key or another game's key is refused.</summary>
@@ -138,5 +142,5 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Lea
         }, text);
     }
 
-    private static string Category(CoinType currency) => currency == CoinType.Token ? "ludo-token" : "ludo-coin";
+    public static string LudoCategory(CoinType currency) => currency == CoinType.Token ? "ludo-token" : "ludo-coin";
 }
