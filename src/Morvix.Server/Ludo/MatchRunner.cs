@@ -67,7 +67,6 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             if (!match.IsOver && !seat.Connections.Contains(connectionId))
             {
                 seat.Connections.Add(connectionId);
-                Pace(match);
             }
             return null;
         }, cancellationToken);
@@ -77,10 +76,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     public async Task LeaveAsync(string matchId, LudoColor color, string connectionId) =>
         await ChangeAsync(matchId, match =>
         {
-            if (match.Seat(color).Connections.Remove(connectionId) && !match.IsOver)
-            {
-                Pace(match);
-            }
+            match.Seat(color).Connections.Remove(connectionId);
             return null;
         }, CancellationToken.None);
 
@@ -262,11 +258,13 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         }
     }
 
-    /// <summary>When the waiting step is made for the seat: a person at the page gets the idle timeout, anyone else the think time.</summary>
+    /// <summary>
+    /// When the waiting step is made for the seat: a person gets the idle timeout whether their page is
+    /// open or not, so a page that reloads finds its match where it left it; a computer player thinks.
+    /// </summary>
     private void Pace(LudoMatch match)
     {
-        var seat = match.Seat(match.Game.Current);
-        var wait = seat.Kind == SeatKind.Person && seat.Connections.Count > 0 ? options.Value.IdleTimeout : options.Value.ComputerThinkTime;
+        var wait = IsPerson(match, match.Game.Current) ? options.Value.IdleTimeout : options.Value.ComputerThinkTime;
         match.StepDueAt = time.GetUtcNow() + wait;
     }
 

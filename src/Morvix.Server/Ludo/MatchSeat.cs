@@ -13,7 +13,7 @@ public sealed class MatchSeat
     public long? PlayerId { get; set; }
     public long? KeyId { get; set; }
 
-    /// <summary>The real-time connections showing this seat; none means its moves are made for it.</summary>
+    /// <summary>The real-time connections showing this seat, so other seats can see who is there.</summary>
     public List<string> Connections { get; set; } = [];
 
     /// <summary>Rolls and moves the person made themselves; a seat only ever played for its person wins nothing.</summary>

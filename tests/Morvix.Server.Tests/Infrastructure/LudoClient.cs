@@ -19,6 +19,9 @@ public sealed class LudoClient : IAsyncDisposable
     }
 
     public MatchView? Latest { get; private set; }
+
+    /// <summary>Every state received, in order.</summary>
+    public List<MatchView> Seen { get; } = [];
     public JoinAnswer? Joined { get; private set; }
 
     public static async Task<LudoClient> ConnectAsync(ServerHost host)
@@ -52,6 +55,7 @@ public sealed class LudoClient : IAsyncDisposable
         {
             while (updates.Reader.TryRead(out var view))
             {
+                Seen.Add(view);
                 if (Latest is null || view.Seq > Latest.Seq)
                 {
                     Latest = view;
@@ -64,6 +68,10 @@ public sealed class LudoClient : IAsyncDisposable
             await updates.Reader.WaitToReadAsync(timeout.Token);
         }
     }
+
+    /// <summary>Waits until any state received so far or later satisfies the condition.</summary>
+    public Task<MatchView> WaitForAnyAsync(Func<MatchView, bool> condition) =>
+        WaitForAsync(_ => Seen.Any(condition)).ContinueWith(_ => Seen.First(condition), TaskScheduler.Default);
 
     /// <summary>Rolls and moves (the first movable token) whenever it is this seat's turn, until the match ends.</summary>
     public async Task<MatchView> PlayToEndAsync()
