@@ -26,6 +26,10 @@ public static class LudoSimulation
         return (game.Winner ?? throw new InvalidOperationException($"Seed {seed} did not finish."), rolls);
     }
 
+    /// <summary>Of the first hundred seeds whose game red wins, the one with the shortest game.</summary>
+    public static int ShortestWinningSeed() =>
+        Enumerable.Range(1, 1000).Where(seed => Play(seed).Winner == LudoColor.Red).Take(100).MinBy(seed => Play(seed).Rolls);
+
     /// <summary>The first seed from <paramref name="from"/> whose game red wins (or loses).</summary>
     public static int Seed(bool redWins, bool redPlaysFirstToken = true, int from = 1) =>
         Enumerable.Range(from, 1000).First(seed => Play(seed, redPlaysFirstToken).Winner == LudoColor.Red == redWins);
