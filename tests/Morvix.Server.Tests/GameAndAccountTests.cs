@@ -77,7 +77,8 @@ public sealed class GameAndAccountTests
         await using var host = await ServerHost.StartAsync(DatabaseKind.Sqlite);
         var game = await host.CallAsync("get-game-details", await host.SignInGuestAsync());
 
-        Assert.Equal(("index.html", "index.html"), (game.Text("LudoFileNames"), game.Text("MathFileNames")));
+        Assert.Equal("index.html", game.Text("MathFileNames"));
+        Assert.Contains("index.html", game.Text("LudoFileNames").Split(','));
         using var page = await host.Client.GetAsync("games/math/index.html");
         Assert.Contains("<h1>Math</h1>", await page.Content.ReadAsStringAsync());
     }

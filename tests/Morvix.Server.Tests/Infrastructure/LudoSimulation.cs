@@ -30,7 +30,8 @@ public static class LudoSimulation
     public static int ShortestWinningSeed() =>
         Enumerable.Range(1, 1000).Where(seed => Play(seed).Winner == LudoColor.Red).Take(100).MinBy(seed => Play(seed).Rolls);
 
-    /// <summary>The first seed from <paramref name="from"/> whose game red wins (or loses).</summary>
-    public static int Seed(bool redWins, bool redPlaysFirstToken = true, int from = 1) =>
-        Enumerable.Range(from, 1000).First(seed => Play(seed, redPlaysFirstToken).Winner == LudoColor.Red == redWins);
+    /// <summary>The first seed whose game red wins (or loses), optionally one whose first roll is a six.</summary>
+    public static int Seed(bool redWins, bool redPlaysFirstToken = true, bool opensWithSix = false) =>
+        Enumerable.Range(1, 1000).First(seed => (!opensWithSix || new SeededDice(seed).Roll() == 6)
+            && Play(seed, redPlaysFirstToken).Winner == LudoColor.Red == redWins);
 }

@@ -14,7 +14,8 @@ public sealed class LudoMatchTests
     [Theory, OnSqlite, OnPostgres]
     public async Task A_key_joins_one_match_whose_win_pays_once_and_whose_loss_pays_nothing(DatabaseKind kind)
     {
-        await using var host = await LudoMatches.StartSeededAsync(kind, LudoSimulation.Seed(redWins: true),
+        // Red wins, and its first roll is a six, so the turn stays red's while six pages roll at once.
+        await using var host = await LudoMatches.StartSeededAsync(kind, LudoSimulation.Seed(redWins: true, opensWithSix: true),
             new() { ["Accounts:SignUpTokenBonus"] = "30" });
         var ann = await host.SignInGuestAsync("ann");
         Assert.Equal(409, (await host.CallAsync("get-ludo-game-key", ann, Economy.Body(("token_type", "coin")))).StatusCode);
@@ -65,9 +66,9 @@ public sealed class LudoMatchTests
         MatchViewSnapshot before;
         await using (var page = await LudoClient.ConnectAsync(host))
         {
-            await page.JoinAsync(key);
+            var first = await page.JoinAsync(key);
             await page.RollAsync();
-            var view = await page.WaitForAsync(v => v.Current == LudoColor.Red || v.End != "playing");
+            var view = await page.WaitForAsync(v => v.Current == LudoColor.Red || v.End != "playing", first.Match!.Seq);
             before = new MatchViewSnapshot(view.Tokens.ToArray(), view.Phase);
         }
         var balance = await host.BalanceAsync(ann);
