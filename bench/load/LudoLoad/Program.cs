@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.SignalR.Client;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.FileProviders;
 using Morvix.Server;
 using Morvix.Server.Data;
@@ -60,6 +61,10 @@ foreach (var chunk in Enumerable.Range(0, matches).Chunk(50))
 }
 
 var latencies = new ConcurrentBag<double>();
+var warmLatencies = new ConcurrentBag<double>();
+var clock = Stopwatch.StartNew();
+// Answers in the first seconds, while all matches join at once, are counted apart.
+var warmUp = TimeSpan.FromSeconds(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "10", CultureInfo.InvariantCulture));
 var finished = 0;
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
 
@@ -93,7 +98,7 @@ async Task PlayAsync(string key)
                 _ = view.Phase == "rolling"
                     ? await connection.InvokeAsync<ActionAnswer>("Roll", stop.Token)
                     : await connection.InvokeAsync<ActionAnswer>("Move", view.Legal[0], stop.Token);
-                latencies.Add(watch.Elapsed.TotalMilliseconds);
+                (clock.Elapsed < warmUp ? warmLatencies : latencies).Add(watch.Elapsed.TotalMilliseconds);
                 // A person takes a moment between clicks.
                 await Task.Delay(200, stop.Token);
                 continue;
@@ -112,10 +117,16 @@ static System.Threading.Channels.Channel<MatchView> Channel() => System.Threadin
 Console.WriteLine($"Playing {matches} matches for {seconds} s (computer think time {think} ms)...");
 var started = Stopwatch.StartNew();
 await Task.WhenAll(keys.Select(k => Task.Run(() => PlayAsync(k))));
-var sorted = latencies.Order().ToArray();
-double At(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-Console.WriteLine($"{sorted.Length} scripted rolls and moves in {started.Elapsed.TotalSeconds:F0} s, {finished} matches finished");
-Console.WriteLine($"answer time ms: p50 {At(0.5):F2}  p95 {At(0.95):F2}  p99 {At(0.99):F2}  max {At(1):F2}");
+Console.WriteLine($"{latencies.Count + warmLatencies.Count} scripted rolls and moves in {started.Elapsed.TotalSeconds:F0} s, {finished} matches finished");
+Report($"after the first {warmUp.TotalSeconds:F0} s", latencies);
+Report($"in the first {warmUp.TotalSeconds:F0} s (all joining)", warmLatencies);
+
+static void Report(string label, IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    double At(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+    Console.WriteLine($"answer time ms {label}, {sorted.Length} answers: p50 {At(0.5):F2}  p95 {At(0.95):F2}  p99 {At(0.99):F2}  max {At(1):F2}");
+}
 
 var folder = Path.Combine(AppContext.BaseDirectory, "games", "ludo");
 var pageBytes = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
@@ -131,6 +142,7 @@ if (File.Exists("/usr/bin/chromium"))
     }
     File.WriteAllText(Path.Combine(copy, "morvix-config.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["serverUrl"] = server.AbsoluteUri }));
     var pages = WebApplication.CreateSlimBuilder();
+    pages.Logging.ClearProviders();
     pages.WebHost.UseUrls("http://127.0.0.1:0");
     var pageServer = pages.Build();
     pageServer.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(copy) });
