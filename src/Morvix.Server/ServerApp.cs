@@ -11,6 +11,7 @@ using Morvix.Server.Domain.Players;
 using Morvix.Server.Endpoints;
 using Morvix.Server.Games;
 using Morvix.Server.Hosting;
+using Morvix.Server.Ludo;
 using Morvix.Server.Operations;
 using Morvix.Server.Pages;
 using Morvix.Server.SignIn;
@@ -69,6 +70,7 @@ public static class ServerApp
         services.Configure<GetGameDetailsData>(config.GetSection(GetGameDetailsData.Section));
         services.AddSingleton<HostedGameFiles>();
         services.AddEconomy(config);
+        services.AddLudo(config);
 
         var database = new DatabaseOptions
         {
@@ -125,6 +127,7 @@ public static class ServerApp
         }
         app.UseMiddleware<RequestLogMiddleware>();
         app.UseMiddleware<SecurityHeadersMiddleware>();
+        app.UseHubOriginCheck(LudoHub.Path);
         app.UseCors();
         app.UseRateLimiter();
         if (app.Services.GetRequiredService<IOptions<AuthOptions>>().Value.Google.IsConfigured)
@@ -151,6 +154,7 @@ public static class ServerApp
         app.MapLeaderboardEndpoints();
         app.MapGameKeyEndpoints();
         app.MapMathRoundEndpoints();
+        app.MapLudo();
         app.MapUnknownApi();
         app.MapBrowserSignIn();
         app.MapPageEndpoints();

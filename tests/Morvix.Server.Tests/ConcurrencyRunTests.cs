@@ -26,7 +26,7 @@ public sealed class ConcurrencyRunTests(ITestOutputHelper output)
         var seed = int.TryParse(Environment.GetEnvironmentVariable("MORVIX_CONCURRENCY_SEED"), out var s) ? s : 20261223;
         output.WriteLine($"seed {seed}");
         var random = new Random(seed);
-        await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions(new() { ["RateLimits:SignInPermits"] = "100000" }));
+        await using var host = await ServerHost.StartAsync(kind, Economy.LongSessions(LudoMatches.FastMatches()));
         var players = new List<SignedInPlayer>();
         for (var i = 0; i < Players; i++)
         {
@@ -56,7 +56,7 @@ public sealed class ConcurrencyRunTests(ITestOutputHelper output)
             .ToList())).ToList();
 
         var answers = new System.Collections.Concurrent.ConcurrentBag<(string Endpoint, int Status)>();
-        var ludoReports = new System.Collections.Concurrent.ConcurrentBag<(string Key, int Status)>();
+        var ludoEnds = new System.Collections.Concurrent.ConcurrentBag<(string Key, int Prize)>();
         using var stop = new CancellationTokenSource();
         var admin = Task.Run(async () =>
         {
@@ -83,11 +83,14 @@ public sealed class ConcurrencyRunTests(ITestOutputHelper output)
                 }
                 if (step.Action == Action.Ludo && copies.FirstOrDefault(c => c.StatusCode == 200) is { } keyAnswer)
                 {
-                    var report = new Dictionary<string, object> { ["key"] = keyAnswer.Text("Key"), ["result"] = step.Win ? "win" : "loss" };
-                    var reports = await Task.WhenAll(Enumerable.Range(0, step.Twice ? 3 : 1).Select(_ => host.PostApiAsync("report-ludo-result", report)));
-                    foreach (var r in reports)
+                    // Pages joining twice at once see one match; one of them plays it to its end.
+                    var pages = await Task.WhenAll(Enumerable.Range(0, step.Twice ? 2 : 1).Select(_ => LudoClient.ConnectAsync(host)));
+                    await Task.WhenAll(pages.Select(p => p.JoinAsync(keyAnswer.Text("Key"))));
+                    var end = await pages[0].PlayToEndAsync();
+                    ludoEnds.Add((keyAnswer.Text("Key"), end.Prize));
+                    foreach (var page in pages)
                     {
-                        ludoReports.Add((keyAnswer.Text("Key"), r.StatusCode));
+                        await page.DisposeAsync();
                     }
                 }
             }
@@ -129,8 +132,11 @@ public sealed class ConcurrencyRunTests(ITestOutputHelper output)
                 violations.Add($"code {code.Id}: {code.Uses} of {code.MaxUses}, {uses} uses, {rows} rows");
             }
         }
-        violations.AddRange(ludoReports.GroupBy(r => r.Key).Where(g => g.Count(r => r.Status == 200) != 1).Select(g => $"a Ludo key reported {g.Count(r => r.Status == 200)} times"));
         var wins = await db.LedgerEntries.Where(e => e.IdempotencyKey.EndsWith(":win")).CountAsync();
+        if (wins != ludoEnds.Count(e => e.Prize > 0))
+        {
+            violations.Add($"{wins} Ludo wins paid for {ludoEnds.Count(e => e.Prize > 0)} matches won");
+        }
         var fees = await db.LedgerEntries.Where(e => e.IdempotencyKey.EndsWith(":fee")).CountAsync();
         if (fees != await db.GameKeys.CountAsync() || wins > fees)
         {
@@ -143,7 +149,7 @@ public sealed class ConcurrencyRunTests(ITestOutputHelper output)
         {
             violations.Add($"{withdrawals} cash-outs, {refunds} refunds");
         }
-        output.WriteLine($"{answers.Count} requests, {ludoReports.Count} Ludo reports, {await db.LedgerEntries.CountAsync()} rows, {violations.Count} violations");
+        output.WriteLine($"{answers.Count} requests, {ludoEnds.Count} Ludo matches, {await db.LedgerEntries.CountAsync()} rows, {violations.Count} violations");
         Assert.Empty(violations);
     }
 

@@ -5,8 +5,8 @@ using Morvix.Server.Domain.GameKeys;
 namespace Morvix.Server.Endpoints;
 
 /// <summary>
-/// Keys for the web games, and the Ludo report sent back with its key. The report carries no
-/// bearer token: the single-use key is its proof. Math keys start rounds (MathRoundEndpoints).
+/// Keys for the web games. Math keys start rounds (MathRoundEndpoints); Ludo matches run on the
+/// server (see the Ludo hub), so no Ludo result is taken.
 /// </summary>
 public static class GameKeyEndpoints
 {
@@ -14,7 +14,6 @@ public static class GameKeyEndpoints
     {
         routes.MapApi<GameKeyService>("get-ludo-game-key", LudoKeyAsync);
         routes.MapApi<GameKeyService>("get-math-game-token", MathKeyAsync);
-        routes.MapApi<GameKeyService>("report-ludo-result", LudoResultAsync, ApiAccess.Anonymous).RequireCors(EconomyRegistration.GameReportsCors);
     }
 
     public static async Task<ApiResponse> LudoKeyAsync(ApiCall call, GameKeyService keys)
@@ -38,18 +37,5 @@ public static class GameKeyEndpoints
         return type == "token"
             ? await keys.IssueMathKeyAsync(call.PlayerId, call.Aborted)
             : ApiResponse.Error(ApiStatus.BadRequest, "\"token_type\" must be \"token\".");
-    }
-
-    public static async Task<ApiResponse> LudoResultAsync(ApiCall call, GameKeyService keys)
-    {
-        if (!call.Body.TryGetText("key", out var key, out var error) || !call.Body.TryGetText("result", out var result, out error))
-        {
-            return error;
-        }
-        if (string.IsNullOrEmpty(key) || result is not ("win" or "loss"))
-        {
-            return ApiResponse.Error(ApiStatus.BadRequest, "\"key\" and \"result\" (\"win\" or \"loss\") are required.");
-        }
-        return await keys.ReportLudoAsync(key, result == "win", call.Aborted);
     }
 }

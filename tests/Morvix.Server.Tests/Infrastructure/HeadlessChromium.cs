@@ -17,7 +17,12 @@ public sealed class HeadlessChromium : IAsyncDisposable
 
     public IBrowser Browser { get; }
 
-    public static async Task<HeadlessChromium> LaunchAsync()
+    public static bool IsInstalled => File.Exists(ExecutablePath);
+
+    public static string MissingReason => $"Chromium is not installed at {ExecutablePath}; the page tests need it.";
+
+    /// <param name="width">The viewport: the hub's window size unless a page is meant to be tried larger.</param>
+    public static async Task<HeadlessChromium> LaunchAsync(int width = 450, int height = 800)
     {
         var profile = Directory.CreateTempSubdirectory("morvix-chromium.").FullName;
         List<string> args =
@@ -34,9 +39,18 @@ public sealed class HeadlessChromium : IAsyncDisposable
             ExecutablePath = ExecutablePath,
             Headless = true,
             Args = [.. args],
-            DefaultViewport = new ViewPortOptions { Width = 450, Height = 800 },
+            DefaultViewport = new ViewPortOptions { Width = width, Height = height },
         });
         return new HeadlessChromium(browser, profile);
+    }
+
+    /// <summary>A new tab in front, so that it draws frames as a visible page does.</summary>
+    public async Task<IPage> OpenAsync(string address)
+    {
+        var page = await Browser.NewPageAsync();
+        await page.BringToFrontAsync();
+        await page.GoToAsync(address);
+        return page;
     }
 
     public async ValueTask DisposeAsync()

@@ -5,8 +5,9 @@ using Microsoft.Extensions.FileProviders;
 namespace Morvix.Server.Tests.Infrastructure;
 
 /// <summary>
-/// What the hub does before it opens the math game: download every listed file from the download
-/// base into a folder of its own, and serve that folder on loopback.
+/// What the hub does before it opens a web game: download every listed file from the download base
+/// into a folder of its own, and serve that folder on loopback, so the page runs from another origin
+/// than the game server's.
 /// </summary>
 public sealed class LocalGameServer : IAsyncDisposable
 {
@@ -16,21 +17,35 @@ public sealed class LocalGameServer : IAsyncDisposable
     {
         this.app = app;
         Folder = folder;
+        BaseAddress = new Uri($"http://localhost:{new Uri(app.Urls.First()).Port}/");
     }
 
     public string Folder { get; }
 
-    /// <summary>The address the hub opens, with "localhost" as the hub writes it.</summary>
-    public string PageAddress(string key, string name) =>
-        $"http://localhost:{new Uri(app.Urls.First()).Port}/index.html?token={Uri.EscapeDataString(key)}&name={Uri.EscapeDataString(name)}";
+    /// <summary>The local server's root, with "localhost" as the hub writes it.</summary>
+    public Uri BaseAddress { get; }
 
-    public static async Task<LocalGameServer> StartAsync(ServerHost host, SignedInPlayer player)
+    /// <summary>The math page's address as the hub opens it.</summary>
+    public string PageAddress(string key, string name) =>
+        new Uri(BaseAddress, $"index.html?token={Uri.EscapeDataString(key)}&name={Uri.EscapeDataString(name)}").AbsoluteUri;
+
+    /// <summary>The Ludo page's address as the hub opens it for a token match.</summary>
+    public string LudoPageAddress(string key) =>
+        new Uri(BaseAddress, $"index.html?player_id={Uri.EscapeDataString(key)}&subscription_id=ludo-token&full_game=true&room_id=").AbsoluteUri;
+
+    public static Task<LocalGameServer> StartAsync(ServerHost host, SignedInPlayer player) =>
+        StartAsync(host, player, "MathFileNames", "MathGameURl");
+
+    public static Task<LocalGameServer> StartLudoAsync(ServerHost host, SignedInPlayer player) =>
+        StartAsync(host, player, "LudoFileNames", "LudoGameURL");
+
+    private static async Task<LocalGameServer> StartAsync(ServerHost host, SignedInPlayer player, string filesField, string baseField)
     {
         var game = await host.CallAsync("get-game-details", player);
         var folder = Directory.CreateTempSubdirectory("morvix-local-game.").FullName;
-        var download = game.Text("MathGameURl");
+        var download = game.Text(baseField);
         using var client = new HttpClient();
-        foreach (var file in game.Text("MathFileNames").Split(','))
+        foreach (var file in game.Text(filesField).Split(','))
         {
             var path = Path.Combine(folder, file.Replace('/', Path.DirectorySeparatorChar));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

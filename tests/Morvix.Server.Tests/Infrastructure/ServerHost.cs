@@ -39,8 +39,9 @@ public sealed class ServerHost : IAsyncDisposable
     public string DataDirectory { get; }
     public IServiceProvider Services => app.Services;
 
+    /// <param name="services">Replaces server services (the Ludo dice) before the server adds its own.</param>
     public static async Task<ServerHost> StartAsync(DatabaseKind kind, IDictionary<string, string?>? settings = null,
-        string? dataDirectory = null)
+        string? dataDirectory = null, Action<IServiceCollection>? services = null)
     {
         var postgres = kind == DatabaseKind.Postgres ? new PostgresDatabase() : null;
         if (postgres is not null)
@@ -76,6 +77,7 @@ public sealed class ServerHost : IAsyncDisposable
         {
             builder.Configuration.AddInMemoryCollection(config);
             builder.Services.AddSingleton<TimeProvider>(clock);
+            services?.Invoke(builder.Services);
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(logs);
         });

@@ -5,15 +5,16 @@ using Morvix.Server.Api.Records;
 using Morvix.Server.Data;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain.Ledger;
+using Morvix.Server.Ludo;
 
 namespace Morvix.Server.Domain.GameKeys;
 
 /// <summary>
-/// Keys of web game matches. A Ludo key is bought with its entry fee; each key reports one result,
-/// once, before it expires. A math key starts one round (see MathRoundService).
+/// Keys of web game matches. A Ludo key is bought with its entry fee and joins one server-run match;
+/// a math key starts one round (see MathRoundService).
 /// </summary>
 public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, GroupCommitWriter writer,
-    IOptions<GameKeyOptions> options, IOptions<GetGameDetailsData> game, TimeProvider time)
+    IOptions<GameKeyOptions> options, IOptions<GetGameDetailsData> game, TimeProvider time, LudoKeyText ludoKeys, IMatchStore matches)
 {
     public const string Math = "math";
     public const string Ludo = "ludo";
@@ -32,6 +33,10 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Gro
 
     public async Task<ApiResponse> IssueLudoKeyAsync(long playerId, CoinType currency, CancellationToken cancellationToken)
     {
+        if (await UnfinishedMatchKeyAsync(playerId, currency, cancellationToken) is { } again)
+        {
+            return ApiResponse.Ok(new LudoGameKeyData(again));
+        }
         var settings = game.Value;
         var cost = currency == CoinType.Token ? settings.MinimumLudoGameTokenCost : settings.MinimumLudoGameCoinCost;
         var notEnough = ApiResponse.Error(ApiStatus.Conflict,
@@ -43,12 +48,16 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Gro
             return notEnough;
         }
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        var (key, text) = NewKey(playerId, Ludo, currency, cost, options.Value.LudoKeyLifetime);
+        var (key, _) = NewKey(playerId, Ludo, currency, cost, options.Value.LudoKeyLifetime);
         db.GameKeys.Add(key);
+        await db.SaveChangesAsync(cancellationToken);
+        // The text comes from the row id, so the row is stored first with a random placeholder hash.
+        var text = ludoKeys.For(key.Id);
+        key.KeyHash = GameKeyText.Hash(text);
         await db.SaveChangesAsync(cancellationToken);
         if (cost > 0)
         {
-            var fee = await ledger.ApplyAsync([new LedgerOperation(playerId, currency, cost, false, Category(currency),
+            var fee = await ledger.ApplyAsync([new LedgerOperation(playerId, currency, cost, false, LudoCategory(currency),
                 "Ludo match entry", $"ludo:{key.Id}:fee")], cancellationToken);
             if (fee.Outcome != LedgerOutcome.Applied)
             {
@@ -60,23 +69,18 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Gro
         return ApiResponse.Ok(new LudoGameKeyData(text));
     }
 
-    public async Task<ApiResponse> ReportLudoAsync(string keyText, bool won, CancellationToken cancellationToken)
+    /// <summary>The key of the player's match of this currency that has not ended yet, if any.</summary>
+    private async Task<string?> UnfinishedMatchKeyAsync(long playerId, CoinType currency, CancellationToken cancellationToken)
     {
-        await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
-        var (key, refusal) = await UseAsync(keyText, Ludo, cancellationToken);
-        if (key is null)
+        if (await matches.FindUnfinishedAsync(playerId, currency, cancellationToken) is not { } matchId
+            || await matches.GetAsync(matchId, cancellationToken) is not { IsOver: false } match
+            || match.Seats.SingleOrDefault(s => s.PlayerId == playerId)?.KeyId is not { } keyId)
         {
-            return refusal!;
+            return null;
         }
-        var currency = (CoinType)key.Currency;
-        var prize = won ? (currency == CoinType.Token ? options.Value.LudoTokenWinPrize : options.Value.LudoCoinWinPrize) : 0;
-        if (prize > 0)
-        {
-            await ledger.ApplyAsync([new LedgerOperation(key.PlayerId, currency, prize, true, Category(currency),
-                "Ludo match won", $"ludo:{key.Id}:win")], cancellationToken);
-        }
-        await transaction.CommitAsync(cancellationToken);
-        return ApiResponse.Ok(new GameReportData(0, prize));
+        var text = ludoKeys.For(keyId);
+        var hash = GameKeyText.Hash(text);
+        return await db.GameKeys.AnyAsync(k => k.Id == keyId && k.KeyHash == hash, cancellationToken) ? text : null;
     }
 
     /// <summary>Marks the key used, once; a second use, an expired key or another game's key is refused.</summary>
@@ -121,5 +125,5 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Gro
         }, text);
     }
 
-    private static string Category(CoinType currency) => currency == CoinType.Token ? "ludo-token" : "ludo-coin";
+    public static string LudoCategory(CoinType currency) => currency == CoinType.Token ? "ludo-token" : "ludo-coin";
 }

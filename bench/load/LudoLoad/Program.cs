@@ -1,0 +1,173 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Http.Json;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.SignalR.Client;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.FileProviders;
+using Morvix.Server;
+using Morvix.Server.Data;
+using Morvix.Server.Ludo;
+using PuppeteerSharp;
+
+// Ludo under load: MATCHES concurrent matches (500), each of one scripted player over the real-time
+// channel and three computer players thinking THINK ms (700), for SECONDS (60); then the page's size
+// and, where Chromium is installed, its frame rate during a match.
+//   dotnet run -c Release --project bench/load/LudoLoad
+var matches = int.Parse(Environment.GetEnvironmentVariable("MATCHES") ?? "500", CultureInfo.InvariantCulture);
+var think = int.Parse(Environment.GetEnvironmentVariable("THINK") ?? "700", CultureInfo.InvariantCulture);
+var seconds = int.Parse(Environment.GetEnvironmentVariable("SECONDS") ?? "60", CultureInfo.InvariantCulture);
+var data = Directory.CreateTempSubdirectory("morvix-ludo-load.").FullName;
+
+var app = ServerApp.Build(["--urls=http://127.0.0.1:0", "--environment=Production"], builder =>
+    builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
+    {
+        ["Server:DataDirectory"] = data,
+        ["Logging:LogLevel:Default"] = "Warning",
+        ["RateLimits:SignInPermits"] = "1000000",
+        ["Accounts:SignUpTokenBonus"] = "1000",
+        ["Ludo:ComputerThinkTime"] = TimeSpan.FromMilliseconds(think).ToString(),
+    }));
+await DatabaseMigrator.MigrateAsync(app.Services);
+await app.StartAsync();
+var server = new Uri(app.Urls.First() + "/");
+using var http = new HttpClient { BaseAddress = server };
+
+async Task<JsonElement> PostAsync(string endpoint, Dictionary<string, object> body, string? token = null)
+{
+    using var request = new HttpRequestMessage(HttpMethod.Post, "api/ajax/" + endpoint) { Content = JsonContent.Create(body) };
+    request.Headers.Authorization = new("Bearer", token ?? "");
+    using var response = await http.SendAsync(request);
+    return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.GetProperty("Data").Clone();
+}
+
+async Task<string> KeyAsync(int i)
+{
+    var login = await PostAsync("guest-login", new() { ["email"] = $"ludo-load-{i}_guest@morvix.local", ["user_id"] = "" });
+    var key = await PostAsync("get-ludo-game-key", new() { ["token_type"] = "token", ["user_id"] = login.GetProperty("UserID").GetString()! },
+        login.GetProperty("JWT_Token").GetString());
+    return key.GetProperty("Key").GetString()!;
+}
+
+Console.WriteLine($"Preparing {matches} players and keys...");
+var keys = new List<string>();
+foreach (var chunk in Enumerable.Range(0, matches).Chunk(50))
+{
+    keys.AddRange(await Task.WhenAll(chunk.Select(KeyAsync)));
+}
+
+var latencies = new ConcurrentBag<double>();
+var warmLatencies = new ConcurrentBag<double>();
+var clock = Stopwatch.StartNew();
+// Answers in the first seconds, while all matches join at once, are counted apart.
+var warmUp = TimeSpan.FromSeconds(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "10", CultureInfo.InvariantCulture));
+var finished = 0;
+using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
+
+async Task PlayAsync(string key)
+{
+    var connection = new HubConnectionBuilder().WithUrl(new Uri(server, "hubs/ludo")).Build();
+    var latest = Channel();
+    connection.On<MatchView>(HubMatchNotifier.UpdateMethod, view => latest.Writer.TryWrite(view));
+    await connection.StartAsync();
+    var joined = await connection.InvokeAsync<JoinAnswer>("Join", key);
+    var color = joined.Color!.Value;
+    var view = joined.Match!;
+    long acted = -1;
+    try
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            while (latest.Reader.TryRead(out var update))
+            {
+                view = update.Seq > view.Seq ? update : view;
+            }
+            if (view.End != "playing")
+            {
+                Interlocked.Increment(ref finished);
+                break;
+            }
+            if (view.Current == color && view.Seq > acted)
+            {
+                acted = view.Seq;
+                var watch = Stopwatch.StartNew();
+                _ = view.Phase == "rolling"
+                    ? await connection.InvokeAsync<ActionAnswer>("Roll", stop.Token)
+                    : await connection.InvokeAsync<ActionAnswer>("Move", view.Legal[0], stop.Token);
+                (clock.Elapsed < warmUp ? warmLatencies : latencies).Add(watch.Elapsed.TotalMilliseconds);
+                // A person takes a moment between clicks.
+                await Task.Delay(200, stop.Token);
+                continue;
+            }
+            await latest.Reader.WaitToReadAsync(stop.Token);
+        }
+    }
+    catch (OperationCanceledException)
+    {
+    }
+    await connection.DisposeAsync();
+}
+
+static System.Threading.Channels.Channel<MatchView> Channel() => System.Threading.Channels.Channel.CreateUnbounded<MatchView>();
+
+Console.WriteLine($"Playing {matches} matches for {seconds} s (computer think time {think} ms)...");
+var started = Stopwatch.StartNew();
+await Task.WhenAll(keys.Select(k => Task.Run(() => PlayAsync(k))));
+Console.WriteLine($"{latencies.Count + warmLatencies.Count} scripted rolls and moves in {started.Elapsed.TotalSeconds:F0} s, {finished} matches finished");
+Report($"after the first {warmUp.TotalSeconds:F0} s", latencies);
+Report($"in the first {warmUp.TotalSeconds:F0} s (all joining)", warmLatencies);
+
+static void Report(string label, IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    double At(double p) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+    Console.WriteLine($"answer time ms {label}, {sorted.Length} answers: p50 {At(0.5):F2}  p95 {At(0.95):F2}  p99 {At(0.99):F2}  max {At(1):F2}");
+}
+
+var folder = Path.Combine(AppContext.BaseDirectory, "games", "ludo");
+var pageBytes = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Sum(f => new FileInfo(f).Length);
+Console.WriteLine($"page files: {pageBytes / 1024.0:F1} KB");
+
+if (File.Exists("/usr/bin/chromium"))
+{
+    // The page from a loopback folder with its settings file, as the hub serves it.
+    var copy = Directory.CreateTempSubdirectory("morvix-ludo-page.").FullName;
+    foreach (var file in Directory.EnumerateFiles(folder))
+    {
+        File.Copy(file, Path.Combine(copy, Path.GetFileName(file)));
+    }
+    File.WriteAllText(Path.Combine(copy, "morvix-config.json"), JsonSerializer.Serialize(new Dictionary<string, string> { ["serverUrl"] = server.AbsoluteUri }));
+    var pages = WebApplication.CreateSlimBuilder();
+    pages.Logging.ClearProviders();
+    pages.WebHost.UseUrls("http://127.0.0.1:0");
+    var pageServer = pages.Build();
+    pageServer.UseStaticFiles(new StaticFileOptions { FileProvider = new PhysicalFileProvider(copy) });
+    await pageServer.StartAsync();
+    var profile = Directory.CreateTempSubdirectory("morvix-chromium.").FullName;
+    List<string> chromiumArgs = ["--headless", "--disable-gpu", "--no-first-run", "--disable-background-networking", "--disable-component-update",
+        "--disable-sync", $"--user-data-dir={profile}"];
+    if (Environment.UserName == "root")
+    {
+        chromiumArgs.Add("--no-sandbox");
+    }
+    await using var browser = await Puppeteer.LaunchAsync(new LaunchOptions { ExecutablePath = "/usr/bin/chromium", Headless = true, Args = [.. chromiumArgs] });
+    var page = await browser.NewPageAsync();
+    await page.SetViewportAsync(new ViewPortOptions { Width = 1280, Height = 800 });
+    await page.BringToFrontAsync();
+    var address = pageServer.Urls.First().Replace("127.0.0.1", "localhost") + "/index.html?player_id=" + await KeyAsync(matches + 1)
+        + "&subscription_id=ludo-token&full_game=true&room_id=";
+    await page.GoToAsync(address);
+    await page.WaitForFunctionAsync("() => ['roll', 'move', 'wait'].includes(document.body.dataset.state)");
+    await page.Keyboard.PressAsync("Space");
+    var fps = await page.EvaluateExpressionAsync<double>(
+        "new Promise(done => { let n = 0; const t0 = performance.now(); const f = () => { n++; if (performance.now() - t0 < 5000) requestAnimationFrame(f); else done(n * 1000 / (performance.now() - t0)); }; requestAnimationFrame(f); })");
+    Console.WriteLine($"page frame rate in headless Chromium, 1280x800, during a match: {fps:F1} frames per second");
+    await pageServer.StopAsync();
+    Directory.Delete(copy, true);
+}
+
+await app.StopAsync();

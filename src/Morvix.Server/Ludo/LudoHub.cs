@@ -1,0 +1,59 @@
+using Microsoft.AspNetCore.SignalR;
+using Morvix.Server.Domain.Ludo;
+
+namespace Morvix.Server.Ludo;
+
+/// <summary>
+/// The pages' real-time channel. A connection joins with its key and from then on acts only for its
+/// own seat; everything it asks is checked by <see cref="MatchRunner"/>.
+/// </summary>
+public sealed class LudoHub(MatchRunner runner) : Hub
+{
+    public const string Path = "/hubs/ludo";
+    private const int LongestKey = 200;
+    private const string SeatItem = "seat";
+
+    public async Task<JoinAnswer> Join(string key)
+    {
+        if (string.IsNullOrEmpty(key) || key.Length > LongestKey)
+        {
+            return JoinAnswer.Refused(MatchTexts.UnknownKey);
+        }
+        if (Seat is { } earlier)
+        {
+            await runner.LeaveAsync(earlier.MatchId, earlier.Color, Context.ConnectionId);
+            await Groups.RemoveFromGroupAsync(Context.ConnectionId, HubMatchNotifier.Group(earlier.MatchId));
+            Context.Items.Remove(SeatItem);
+        }
+        string? matchId = null;
+        var answer = await runner.JoinAsync(key, Context.ConnectionId, id =>
+        {
+            matchId = id;
+            return Groups.AddToGroupAsync(Context.ConnectionId, HubMatchNotifier.Group(id));
+        }, Context.ConnectionAborted);
+        if (answer.Color is { } color && matchId is not null)
+        {
+            Context.Items[SeatItem] = new SeatRef(matchId, color);
+        }
+        return answer;
+    }
+
+    public Task<ActionAnswer> Roll() =>
+        Seat is { } seat ? runner.RollAsync(seat.MatchId, seat.Color, Context.ConnectionAborted) : Task.FromResult(new ActionAnswer(MatchTexts.NotJoined));
+
+    public Task<ActionAnswer> Move(int token) =>
+        Seat is { } seat ? runner.MoveAsync(seat.MatchId, seat.Color, token, Context.ConnectionAborted) : Task.FromResult(new ActionAnswer(MatchTexts.NotJoined));
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (Seat is { } seat)
+        {
+            await runner.LeaveAsync(seat.MatchId, seat.Color, Context.ConnectionId);
+        }
+        await base.OnDisconnectedAsync(exception);
+    }
+
+    private SeatRef? Seat => Context.Items.TryGetValue(SeatItem, out var seat) ? seat as SeatRef : null;
+
+    private sealed record SeatRef(string MatchId, LudoColor Color);
+}

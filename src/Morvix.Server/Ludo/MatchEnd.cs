@@ -1,0 +1,12 @@
+namespace Morvix.Server.Ludo;
+
+public enum MatchEnd
+{
+    Playing,
+
+    /// <summary>A colour brought all four tokens home.</summary>
+    Won,
+
+    /// <summary>The keys' lifetime ran out first; nobody wins.</summary>
+    Expired,
+}

@@ -1,0 +1,304 @@
+using Microsoft.Extensions.Options;
+using Morvix.Server.Data.Entities;
+using Morvix.Server.Domain;
+using Morvix.Server.Domain.GameKeys;
+using Morvix.Server.Domain.Ledger;
+using Morvix.Server.Domain.Ludo;
+
+namespace Morvix.Server.Ludo;
+
+/// <summary>
+/// Runs the matches: the only code that changes one. Pages ask to roll or move for their own seat;
+/// computer players, idle seats and seats without a page are played by the computer rule on the
+/// server's clock; the end of a match pays its winner once through the ledger.
+/// </summary>
+public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotifier notifier, MatchTimers timers,
+    IServiceScopeFactory scopes, IOptions<LudoOptions> options, IOptions<GameKeyOptions> keyOptions, TimeProvider time,
+    ILogger<MatchRunner> log)
+{
+    private static readonly string[] ComputerNames = ["Computer Jade", "Computer Sun", "Computer Sky"];
+
+    private readonly KeyedLocks locks = new();
+
+    /// <param name="enterGroup">Called with the match id before the state is read, so no later update is missed.</param>
+    public async Task<JoinAnswer> JoinAsync(string keyText, string connectionId, Func<string, Task> enterGroup,
+        CancellationToken cancellationToken)
+    {
+        await using var scope = scopes.CreateAsyncScope();
+        var keys = scope.ServiceProvider.GetRequiredService<LudoKeys>();
+        var key = await keys.FindAsync(keyText, cancellationToken);
+        if (key is null)
+        {
+            return JoinAnswer.Refused(MatchTexts.UnknownKey);
+        }
+        string matchId;
+        using (await locks.EnterAsync("key:" + key.Id, cancellationToken))
+        {
+            if (await store.FindByKeyAsync(key.Id, cancellationToken) is { } existing)
+            {
+                matchId = existing;
+            }
+            else
+            {
+                var now = time.GetUtcNow();
+                if (key.ExpiresAt <= now.UtcDateTime)
+                {
+                    return JoinAnswer.Refused(MatchTexts.ExpiredKey);
+                }
+                if (!await keys.MarkJoinedAsync(key.Id, now.UtcDateTime, cancellationToken))
+                {
+                    return JoinAnswer.Refused(MatchTexts.SpentKey);
+                }
+                var match = NewMatch(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken), now);
+                if (!await store.AddAsync(match, cancellationToken))
+                {
+                    return JoinAnswer.Refused(MatchTexts.Busy);
+                }
+                matchId = match.Id;
+                log.LogInformation("Ludo match {Match} started for player {Player}", match.Id, key.PlayerId);
+            }
+        }
+        await enterGroup(matchId);
+        LudoColor? color = null;
+        var view = await ChangeAsync(matchId, match =>
+        {
+            var seat = match.SeatOfKey(key.Id)!;
+            color = seat.Color;
+            if (!match.IsOver && !seat.Connections.Contains(connectionId))
+            {
+                seat.Connections.Add(connectionId);
+            }
+            return null;
+        }, cancellationToken);
+        return view.Error is null ? new JoinAnswer(null, color, view.Match) : JoinAnswer.Refused(view.Error);
+    }
+
+    public async Task LeaveAsync(string matchId, LudoColor color, string connectionId) =>
+        await ChangeAsync(matchId, match =>
+        {
+            match.Seat(color).Connections.Remove(connectionId);
+            return null;
+        }, CancellationToken.None);
+
+    public async Task<ActionAnswer> RollAsync(string matchId, LudoColor color, CancellationToken cancellationToken) =>
+        new((await ChangeAsync(matchId, match => PersonActs(match, color, LudoPhase.Rolling, () => Roll(match, byRule: false)),
+            cancellationToken)).Error);
+
+    public async Task<ActionAnswer> MoveAsync(string matchId, LudoColor color, int token, CancellationToken cancellationToken) =>
+        new((await ChangeAsync(matchId, match => PersonActs(match, color, LudoPhase.Moving, () =>
+        {
+            if (!match.Game.LegalTokens().Contains(token))
+            {
+                return MatchTexts.NotNow;
+            }
+            Move(match, token, byRule: false);
+            return null;
+        }), cancellationToken)).Error);
+
+    /// <summary>The timer's call: a computer player's or an idle seat's step, the end at the keys' expiry, a payout retry.</summary>
+    private async Task OnDueAsync(string matchId)
+    {
+        try
+        {
+            if (await store.GetAsync(matchId, CancellationToken.None) is { IsOver: true } ended && !NeedsPayout(ended)
+                && time.GetUtcNow() >= ended.EndsBy)
+            {
+                timers.Cancel(matchId);
+                await store.RemoveAsync(matchId, CancellationToken.None);
+                return;
+            }
+            await ChangeAsync(matchId, match =>
+            {
+                var now = time.GetUtcNow();
+                if (match.IsOver)
+                {
+                    return null;
+                }
+                if (now >= match.EndsBy)
+                {
+                    Finish(match, MatchEnd.Expired, now);
+                }
+                else if (now >= match.StepDueAt)
+                {
+                    StepByRule(match);
+                }
+                return null;
+            }, CancellationToken.None);
+        }
+        catch (Exception error)
+        {
+            log.LogError(error, "A step of Ludo match {Match} failed; it is tried again", matchId);
+            timers.Schedule(matchId, time.GetUtcNow() + options.Value.PayoutRetryDelay, OnDueAsync);
+        }
+    }
+
+    /// <summary>Reads, changes, pays when due, saves, tells the pages and sets the timer; one change of a match at a time.</summary>
+    private async Task<(string? Error, MatchView? Match)> ChangeAsync(string matchId, Func<LudoMatch, string?> change,
+        CancellationToken cancellationToken)
+    {
+        using var held = await locks.EnterAsync("match:" + matchId, cancellationToken);
+        var match = await store.GetAsync(matchId, cancellationToken);
+        if (match is null)
+        {
+            return (MatchTexts.SpentKey, null);
+        }
+        var readVersion = match.Version;
+        var refusal = change(match);
+        if (refusal is not null)
+        {
+            return (refusal, null);
+        }
+        if (NeedsPayout(match))
+        {
+            await PayAsync(match);
+        }
+        match.Version++;
+        if (!await store.SaveAsync(match, readVersion, CancellationToken.None))
+        {
+            return (MatchTexts.Busy, null);
+        }
+        var view = MatchView.Of(match, time.GetUtcNow());
+        await notifier.PublishAsync(matchId, view);
+        Schedule(match);
+        return (null, view);
+    }
+
+    private string? PersonActs(LudoMatch match, LudoColor color, LudoPhase phase, Func<string?> act)
+    {
+        if (match.IsOver)
+        {
+            return MatchTexts.Ended;
+        }
+        if (match.Game.Current != color || match.Seat(color).Kind != SeatKind.Person)
+        {
+            return MatchTexts.NotYourTurn;
+        }
+        if (match.Game.Phase != phase)
+        {
+            return MatchTexts.NotNow;
+        }
+        var refusal = act();
+        if (refusal is null)
+        {
+            match.Seat(color).OwnActions++;
+        }
+        return refusal;
+    }
+
+    private void StepByRule(LudoMatch match)
+    {
+        if (match.Game.Phase == LudoPhase.Rolling)
+        {
+            Roll(match, byRule: true);
+        }
+        else
+        {
+            Move(match, ComputerPlayer.ChooseToken(match.Game), byRule: true);
+        }
+    }
+
+    private string? Roll(LudoMatch match, bool byRule)
+    {
+        var color = match.Game.Current;
+        var die = dice.Roll();
+        var result = match.Game.Roll(die);
+        var outcome = result switch { RollResult.MustMove => "move", RollResult.NoMove => "no-move", _ => "third-six" };
+        match.LastEvent = new MatchEvent("roll", color, die, outcome, ByComputerRule: byRule && IsPerson(match, color));
+        Pace(match);
+        return null;
+    }
+
+    private void Move(LudoMatch match, int token, bool byRule)
+    {
+        var result = match.Game.Move(token);
+        match.LastEvent = new MatchEvent("move", result.Color, match.LastEvent?.Die ?? 0, "", token, result.From, result.To,
+            result.Captured, byRule && IsPerson(match, result.Color));
+        if (result.Won)
+        {
+            Finish(match, MatchEnd.Won, time.GetUtcNow());
+        }
+        else
+        {
+            Pace(match);
+        }
+    }
+
+    private void Finish(LudoMatch match, MatchEnd end, DateTimeOffset now)
+    {
+        match.End = end;
+        match.EndedAt = now;
+        var winner = match.Game.Winner is { } color ? match.Seat(color) : null;
+        if (end == MatchEnd.Won && winner is { Kind: SeatKind.Person, OwnActions: > 0 })
+        {
+            var prizes = keyOptions.Value;
+            match.Prize = match.Currency == CoinType.Token ? prizes.LudoTokenWinPrize : prizes.LudoCoinWinPrize;
+        }
+        match.LastEvent = new MatchEvent("end", winner?.Color ?? match.Game.Current);
+        log.LogInformation("Ludo match {Match} ended: {End}, winner {Winner}, prize {Prize}", match.Id, end,
+            winner?.Color.ToString() ?? "none", match.Prize);
+    }
+
+    private static bool NeedsPayout(LudoMatch match) => match.IsOver && match.Prize > 0 && !match.PrizePaid;
+
+    /// <summary>The match id is the payment's idempotency key: however often this runs, the ledger pays once.</summary>
+    private async Task PayAsync(LudoMatch match)
+    {
+        var winner = match.Seat(match.Game.Winner!.Value);
+        try
+        {
+            await using var scope = scopes.CreateAsyncScope();
+            var result = await scope.ServiceProvider.GetRequiredService<LedgerService>().PostAsync(
+                [new LedgerOperation(winner.PlayerId!.Value, match.Currency, match.Prize, true, GameKeyService.LudoCategory(match.Currency),
+                    "Ludo match won", $"ludo:match:{match.Id}:win")]);
+            match.PrizePaid = result.Succeeded;
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            log.LogError(error, "Paying the prize of Ludo match {Match} failed; it is tried again", match.Id);
+        }
+    }
+
+    /// <summary>
+    /// When the waiting step is made for the seat: a person gets the idle timeout whether their page is
+    /// open or not, so a page that reloads finds its match where it left it; a computer player thinks.
+    /// </summary>
+    private void Pace(LudoMatch match)
+    {
+        var wait = IsPerson(match, match.Game.Current) ? options.Value.IdleTimeout : options.Value.ComputerThinkTime;
+        match.StepDueAt = time.GetUtcNow() + wait;
+    }
+
+    private void Schedule(LudoMatch match)
+    {
+        var at = match.IsOver
+            ? NeedsPayout(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
+            : match.StepDueAt < match.EndsBy ? match.StepDueAt : match.EndsBy;
+        timers.Schedule(match.Id, at, OnDueAsync);
+    }
+
+    private static bool IsPerson(LudoMatch match, LudoColor color) => match.Seat(color).Kind == SeatKind.Person;
+
+    private LudoMatch NewMatch(GameKey key, string name, DateTimeOffset now)
+    {
+        var seats = new List<MatchSeat>
+        {
+            new() { Color = LudoColor.Red, Kind = SeatKind.Person, Name = name, PlayerId = key.PlayerId, KeyId = key.Id },
+        };
+        seats.AddRange(ComputerNames.Select((computer, i) => new MatchSeat
+        {
+            Color = (LudoColor)(i + 1),
+            Kind = SeatKind.Computer,
+            Name = computer,
+        }));
+        var match = new LudoMatch
+        {
+            Id = Guid.NewGuid().ToString("N"),
+            Currency = (CoinType)key.Currency,
+            Seats = seats,
+            StartedAt = now,
+            EndsBy = new DateTimeOffset(DateTime.SpecifyKind(key.ExpiresAt, DateTimeKind.Utc)),
+        };
+        Pace(match);
+        return match;
+    }
+}

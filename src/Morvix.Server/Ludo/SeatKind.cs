@@ -1,0 +1,7 @@
+namespace Morvix.Server.Ludo;
+
+public enum SeatKind
+{
+    Person,
+    Computer,
+}
