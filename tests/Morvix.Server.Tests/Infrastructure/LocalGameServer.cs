@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.Extensions.FileProviders;
@@ -43,14 +44,17 @@ public sealed class LocalGameServer : IAsyncDisposable
     {
         var game = await host.CallAsync("get-game-details", player);
         var folder = Directory.CreateTempSubdirectory("morvix-local-game.").FullName;
-        var download = game.Text(baseField);
-        using var client = new HttpClient();
+        // The download base names the configured public address; the files are on the test server.
+        var download = new Uri(game.Text(baseField)).AbsolutePath.TrimStart('/');
         foreach (var file in game.Text(filesField).Split(','))
         {
             var path = Path.Combine(folder, file.Replace('/', Path.DirectorySeparatorChar));
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            await File.WriteAllBytesAsync(path, await client.GetByteArrayAsync(download + file));
+            await File.WriteAllBytesAsync(path, await host.Client.GetByteArrayAsync(download + file));
         }
+        // The generated file names the configured address, which a test server does not have.
+        await File.WriteAllTextAsync(Path.Combine(folder, "morvix-config.json"),
+            JsonSerializer.Serialize(new Dictionary<string, string> { ["serverUrl"] = host.BaseAddress.AbsoluteUri }));
         var builder = WebApplication.CreateSlimBuilder();
         builder.WebHost.UseUrls("http://127.0.0.1:0");
         var app = builder.Build();
