@@ -57,6 +57,7 @@ public sealed class SceneObject
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        UILayoutChanged();
         if (ActiveInHierarchy) behaviour.Show();
         return behaviour;
     }
@@ -99,6 +100,7 @@ public sealed class SceneObject
         if (IsDestroyed || activeSelf == active) return;
         var wasVisible = ActiveInHierarchy;
         activeSelf = active;
+        UILayoutChanged();
         var isVisible = ActiveInHierarchy;
         if (wasVisible == isVisible) return;
         if (isVisible) ShowSubtree(); else HideSubtree();
@@ -111,11 +113,13 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var wasVisible = ActiveInHierarchy;
+        UILayoutChanged();
         Detach();
         Parent = newParent;
         if (newParent != null) OwnerScene = null;
         if (newParent != null) newParent.children.Add(this);
         else Host.AddRoot(this);
+        UILayoutChanged();
         var isVisible = ActiveInHierarchy;
         if (wasVisible && !isVisible) HideSubtree();
         else if (!wasVisible && isVisible) ShowSubtree();
@@ -126,6 +130,7 @@ public sealed class SceneObject
     {
         var list = Parent?.children ?? Host.RootsOf(this);
         if (list.Remove(this)) list.Add(this);
+        UILayoutChanged();
     }
 
     public void SetSiblingIndex(int index)
@@ -133,6 +138,7 @@ public sealed class SceneObject
         var list = Parent?.children ?? Host.RootsOf(this);
         if (!list.Remove(this)) return;
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        UILayoutChanged();
     }
 
     /// <summary>Destroys this object and its subtree: hidden calls for what was shown, then destroy calls.</summary>
@@ -140,6 +146,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         if (ActiveInHierarchy) HideSubtree();
+        UILayoutChanged();
         DestroySubtree();
         Detach();
     }
@@ -148,6 +155,7 @@ public sealed class SceneObject
     {
         Parent = parent;
         parent.children.Add(this);
+        UILayoutChanged();
     }
 
     private void Detach()
@@ -187,6 +195,9 @@ public sealed class SceneObject
         foreach (var c in children.ToArray())
             if (c.activeSelf) c.HideSubtree();
     }
+
+    // Children, order, the active flag and behaviours are what the UI layout pass reads of an object.
+    private void UILayoutChanged() => UI.UILayout.MarkDirty(this);
 
     public override string ToString() => Path;
 

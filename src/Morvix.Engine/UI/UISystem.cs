@@ -59,7 +59,10 @@ public sealed partial class UISystem
 
     internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
 
-    /// <summary>Runs the layout pass and collects what is shown, for drawing and hit testing.</summary>
+    /// <summary>
+    /// Runs the layout pass of each canvas that changed since its last one (or whose window size did)
+    /// and collects what is shown, for drawing and hit testing. A canvas at rest is not laid out again.
+    /// </summary>
     public void Update()
     {
         visuals.Clear();
@@ -67,11 +70,18 @@ public sealed partial class UISystem
         foreach (var canvas in canvases)
         {
             if (!canvas.IsShown) continue;
-            UILayout.Measure(canvas.Object);
-            UILayout.Arrange(canvas.Object, null);
+            if (canvas.TakeLayoutDue(screenSize))
+            {
+                LayoutPasses++;
+                UILayout.Measure(canvas.Object);
+                UILayout.Arrange(canvas.Object, null);
+            }
             Collect(canvas.Object, Rendering.Rect.Infinite, 1f, true, true, false);
         }
     }
+
+    /// <summary>Layout passes run so far, one per canvas laid out (for tests and measurements).</summary>
+    public long LayoutPasses { get; private set; }
 
     /// <summary>Fills <paramref name="list"/> with this frame's drawing commands.</summary>
     public void BuildDrawList(DrawList list)
