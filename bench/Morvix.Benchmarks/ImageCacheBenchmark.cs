@@ -28,6 +28,7 @@ public class ImageCacheBenchmark
     private HeadlessHost host = null!;
     private FileSettingsStore store = null!;
     private GameManager game = null!;
+    private readonly HttpClientTransport http = new();
     private bool window;
 
     [GlobalSetup]
@@ -42,6 +43,8 @@ public class ImageCacheBenchmark
         engine.Services.Add<ISettingsStore>(store);
         engine.Services.Add<IProtectedStorage>(new FileProtectedStorage(Path.Combine(folder, "credentials.json"), NullLogger.Instance));
         engine.Services.Add<IImageDecoder>(new StbImageDecoder(NullLogger.Instance));
+        // The application object builds its server client on creation; nothing is sent here.
+        engine.Services.Add<IHttpTransport>(http);
         game = engine.CreateObject("GameManager").AddBehaviour<GameManager>();
         host.StepFrames();
 
@@ -80,6 +83,7 @@ public class ImageCacheBenchmark
     {
         if (window) Raylib.CloseWindow();
         store.Dispose();
+        http.Dispose();
         host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
