@@ -15,7 +15,10 @@ public sealed class EngineHost
 {
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> survivors = [];
+    // The shown objects in frame order, collected again only after the tree changed.
     private readonly List<SceneObject> frameObjects = new(1024);
+    private long frameObjectsVersion = -1;
+    private long treeVersion;
     private readonly Stack<SceneObject> walk = new(64);
     private readonly ILogger log;
     private readonly long startTimestamp;
@@ -101,6 +104,7 @@ public sealed class EngineHost
     {
         var obj = new SceneObject(this, name) { OwnerScene = scene };
         scene.roots.Add(obj);
+        TreeChanged();
         return obj;
     }
 
@@ -113,6 +117,7 @@ public sealed class EngineHost
         obj.Survives = true;
         obj.OwnerScene = null;
         survivors.Add(obj);
+        TreeChanged();
     }
 
     /// <summary>Finds a shown object by name in the loaded scene and among the surviving objects.</summary>
@@ -146,11 +151,12 @@ public sealed class EngineHost
         stepping = true;
         try
         {
-            CollectShownObjects();
+            if (frameObjectsVersion != treeVersion) CollectShownObjects();
+            // A behaviour hidden or destroyed earlier in the frame is no longer shown, so it is skipped.
             foreach (var obj in frameObjects)
             {
                 var behaviours = obj.Behaviours;
-                for (var i = 0; i < behaviours.Count && obj.ActiveInHierarchy; i++)
+                for (var i = 0; i < behaviours.Count; i++)
                     if (behaviours[i].IsShown) behaviours[i].Frame(DeltaSeconds);
             }
             foreach (var obj in frameObjects) StepWork(obj);
@@ -158,7 +164,6 @@ public sealed class EngineHost
         finally
         {
             stepping = false;
-            frameObjects.Clear();
         }
         if (pendingScene is { } next)
         {
@@ -179,8 +184,13 @@ public sealed class EngineHost
         work.RemoveAll(static w => !w.IsRunning);
     }
 
+    /// <summary>An object was created, moved, shown, hidden or destroyed, or got a behaviour.</summary>
+    internal void TreeChanged() => treeVersion++;
+
     private void CollectShownObjects()
     {
+        frameObjects.Clear();
+        frameObjectsVersion = treeVersion;
         PushShown(survivors);
         PushShown(CurrentScene.roots);
     }
@@ -235,6 +245,7 @@ public sealed class EngineHost
         foreach (var root in CurrentScene.roots.ToArray()) root.Destroy();
         var scene = new Scene(this, name);
         CurrentScene = scene;
+        TreeChanged();
         try { sceneBuilders[name](scene); }
         catch (Exception e) { log.LogError(e, "Building scene {Scene} failed", name); }
         log.LogInformation("Scene {Scene} loaded", name);
@@ -246,6 +257,7 @@ public sealed class EngineHost
 
     internal void AddRoot(SceneObject obj)
     {
+        TreeChanged();
         if (obj.Survives) survivors.Add(obj);
         else
         {
@@ -254,5 +266,9 @@ public sealed class EngineHost
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => RootsOf(obj).Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        TreeChanged();
+        RootsOf(obj).Remove(obj);
+    }
 }

@@ -57,7 +57,7 @@ public sealed class SceneObject
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         behaviour.Attach(this);
         behaviours.Add(behaviour);
-        UILayoutChanged();
+        TreeChanged();
         if (ActiveInHierarchy) behaviour.Show();
         return behaviour;
     }
@@ -100,7 +100,7 @@ public sealed class SceneObject
         if (IsDestroyed || activeSelf == active) return;
         var wasVisible = ActiveInHierarchy;
         activeSelf = active;
-        UILayoutChanged();
+        TreeChanged();
         var isVisible = ActiveInHierarchy;
         if (wasVisible == isVisible) return;
         if (isVisible) ShowSubtree(); else HideSubtree();
@@ -113,13 +113,13 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var wasVisible = ActiveInHierarchy;
-        UILayoutChanged();
+        TreeChanged();
         Detach();
         Parent = newParent;
         if (newParent != null) OwnerScene = null;
         if (newParent != null) newParent.children.Add(this);
         else Host.AddRoot(this);
-        UILayoutChanged();
+        TreeChanged();
         var isVisible = ActiveInHierarchy;
         if (wasVisible && !isVisible) HideSubtree();
         else if (!wasVisible && isVisible) ShowSubtree();
@@ -130,7 +130,7 @@ public sealed class SceneObject
     {
         var list = Parent?.children ?? Host.RootsOf(this);
         if (list.Remove(this)) list.Add(this);
-        UILayoutChanged();
+        TreeChanged();
     }
 
     public void SetSiblingIndex(int index)
@@ -138,7 +138,7 @@ public sealed class SceneObject
         var list = Parent?.children ?? Host.RootsOf(this);
         if (!list.Remove(this)) return;
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        UILayoutChanged();
+        TreeChanged();
     }
 
     /// <summary>Destroys this object and its subtree: hidden calls for what was shown, then destroy calls.</summary>
@@ -146,7 +146,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         if (ActiveInHierarchy) HideSubtree();
-        UILayoutChanged();
+        TreeChanged();
         DestroySubtree();
         Detach();
     }
@@ -155,7 +155,7 @@ public sealed class SceneObject
     {
         Parent = parent;
         parent.children.Add(this);
-        UILayoutChanged();
+        TreeChanged();
     }
 
     private void Detach()
@@ -196,8 +196,12 @@ public sealed class SceneObject
             if (c.activeSelf) c.HideSubtree();
     }
 
-    // Children, order, the active flag and behaviours are what the UI layout pass reads of an object.
-    private void UILayoutChanged() => UI.UILayout.MarkDirty(this);
+    // Children, order, the active flag and behaviours: what the frame loop and the UI layout pass read.
+    private void TreeChanged()
+    {
+        Host.TreeChanged();
+        UI.UILayout.MarkDirty(this);
+    }
 
     public override string ToString() => Path;
 
