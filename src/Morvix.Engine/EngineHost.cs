@@ -15,9 +15,13 @@ public sealed class EngineHost
 {
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> survivors = [];
-    // The shown objects in frame order, collected again only after the tree changed.
-    private readonly List<SceneObject> frameObjects = new(1024);
-    private long frameObjectsVersion = -1;
+    // What a frame calls, in tree order: the shown behaviours with a frame or a first frame to run and
+    // the shown objects with work. Collected again only after the tree changed or an object got work, so
+    // the rectangles, images and labels of a large screen cost a frame nothing.
+    private readonly List<Behaviour> frameBehaviours = new(256);
+    private readonly List<SceneObject> workObjects = new(64);
+    private readonly List<SceneObject> shownObjects = new(1024);
+    private long frameListVersion = -1;
     private long treeVersion;
     private readonly Stack<SceneObject> walk = new(64);
     private readonly ILogger log;
@@ -104,7 +108,7 @@ public sealed class EngineHost
     {
         var obj = new SceneObject(this, name) { OwnerScene = scene };
         scene.roots.Add(obj);
-        TreeChanged();
+        FrameListChanged();
         return obj;
     }
 
@@ -117,7 +121,7 @@ public sealed class EngineHost
         obj.Survives = true;
         obj.OwnerScene = null;
         survivors.Add(obj);
-        TreeChanged();
+        FrameListChanged();
     }
 
     /// <summary>Finds a shown object by name in the loaded scene and among the surviving objects.</summary>
@@ -151,15 +155,11 @@ public sealed class EngineHost
         stepping = true;
         try
         {
-            if (frameObjectsVersion != treeVersion) CollectShownObjects();
+            if (frameListVersion != treeVersion) CollectFrameList();
             // A behaviour hidden or destroyed earlier in the frame is no longer shown, so it is skipped.
-            foreach (var obj in frameObjects)
-            {
-                var behaviours = obj.Behaviours;
-                for (var i = 0; i < behaviours.Count; i++)
-                    if (behaviours[i].IsShown) behaviours[i].Frame(DeltaSeconds);
-            }
-            foreach (var obj in frameObjects) StepWork(obj);
+            foreach (var b in frameBehaviours)
+                if (b.IsShown) b.Frame(DeltaSeconds);
+            foreach (var obj in workObjects) StepWork(obj);
         }
         finally
         {
@@ -184,15 +184,23 @@ public sealed class EngineHost
         work.RemoveAll(static w => !w.IsRunning);
     }
 
-    /// <summary>An object was created, moved, shown, hidden or destroyed, or got a behaviour.</summary>
-    internal void TreeChanged() => treeVersion++;
+    /// <summary>An object was created, moved, shown, hidden or destroyed, got a behaviour, or got work while it had none.</summary>
+    internal void FrameListChanged() => treeVersion++;
 
-    private void CollectShownObjects()
+    private void CollectFrameList()
     {
-        frameObjects.Clear();
-        frameObjectsVersion = treeVersion;
+        frameListVersion = treeVersion;
+        frameBehaviours.Clear();
+        workObjects.Clear();
         PushShown(survivors);
         PushShown(CurrentScene.roots);
+        foreach (var obj in shownObjects)
+        {
+            foreach (var b in obj.Behaviours)
+                if (b.IsShown && (!b.FirstFrameDone || b.HasOnFrame)) frameBehaviours.Add(b);
+            if (obj.work.Count > 0) workObjects.Add(obj);
+        }
+        shownObjects.Clear();
     }
 
     // Pre-order without recursion or allocation, so a frame of a large scene stays cheap.
@@ -203,7 +211,7 @@ public sealed class EngineHost
         while (walk.Count > 0)
         {
             var obj = walk.Pop();
-            frameObjects.Add(obj);
+            shownObjects.Add(obj);
             var children = obj.Children;
             for (var c = children.Count - 1; c >= 0; c--)
                 if (children[c].ActiveSelf) walk.Push(children[c]);
@@ -245,7 +253,7 @@ public sealed class EngineHost
         foreach (var root in CurrentScene.roots.ToArray()) root.Destroy();
         var scene = new Scene(this, name);
         CurrentScene = scene;
-        TreeChanged();
+        FrameListChanged();
         try { sceneBuilders[name](scene); }
         catch (Exception e) { log.LogError(e, "Building scene {Scene} failed", name); }
         log.LogInformation("Scene {Scene} loaded", name);
@@ -257,7 +265,7 @@ public sealed class EngineHost
 
     internal void AddRoot(SceneObject obj)
     {
-        TreeChanged();
+        FrameListChanged();
         if (obj.Survives) survivors.Add(obj);
         else
         {
@@ -268,7 +276,7 @@ public sealed class EngineHost
 
     internal void RemoveRoot(SceneObject obj)
     {
-        TreeChanged();
+        FrameListChanged();
         RootsOf(obj).Remove(obj);
     }
 }

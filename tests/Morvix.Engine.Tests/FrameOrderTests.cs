@@ -52,4 +52,18 @@ public class FrameOrderTests
 
         Assert.Equal(frames, counter.Frames - before);
     }
+
+    [Fact]
+    public void Work_started_on_a_quiet_object_between_frames_is_stepped_from_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var quiet = host.Engine.CreateObject("Quiet").AddBehaviour<Probe>();
+        host.StepFrames(3);
+        var ticks = 0;
+
+        quiet.RunEvery(1.0 / host.Engine.TargetFrameRate, () => ticks++, firstDelay: 1.0 / host.Engine.TargetFrameRate);
+        host.StepFrames(3);
+
+        Assert.InRange(ticks, 2, 3);
+    }
 }

@@ -199,7 +199,7 @@ public sealed class SceneObject
     // Children, order, the active flag and behaviours: what the frame loop and the UI layout pass read.
     private void TreeChanged()
     {
-        Host.TreeChanged();
+        Host.FrameListChanged();
         UI.UILayout.MarkDirty(this);
     }
 
