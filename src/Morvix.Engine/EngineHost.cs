@@ -22,6 +22,7 @@ public sealed class EngineHost
     private readonly List<SceneObject> workObjects = new(64);
     private readonly List<SceneObject> shownObjects = new(1024);
     private long frameListVersion = -1;
+    private bool firstFramesListed;
     private long treeVersion;
     private readonly Stack<SceneObject> walk = new(64);
     private readonly ILogger log;
@@ -159,6 +160,8 @@ public sealed class EngineHost
             // A behaviour hidden or destroyed earlier in the frame is no longer shown, so it is skipped.
             foreach (var b in frameBehaviours)
                 if (b.IsShown) b.Frame(DeltaSeconds);
+            // Behaviours that only needed their first frame leave the list now.
+            if (firstFramesListed) FrameListChanged();
             foreach (var obj in workObjects) StepWork(obj);
         }
         finally
@@ -192,12 +195,17 @@ public sealed class EngineHost
         frameListVersion = treeVersion;
         frameBehaviours.Clear();
         workObjects.Clear();
+        firstFramesListed = false;
         PushShown(survivors);
         PushShown(CurrentScene.roots);
         foreach (var obj in shownObjects)
         {
             foreach (var b in obj.Behaviours)
-                if (b.IsShown && (!b.FirstFrameDone || b.HasOnFrame)) frameBehaviours.Add(b);
+                if (b.IsShown && (!b.FirstFrameDone || b.HasOnFrame))
+                {
+                    frameBehaviours.Add(b);
+                    firstFramesListed |= !b.FirstFrameDone;
+                }
             if (obj.work.Count > 0) workObjects.Add(obj);
         }
         shownObjects.Clear();
