@@ -190,6 +190,9 @@ public sealed class EngineHost
     /// <summary>An object was created, moved, shown, hidden or destroyed, got a behaviour, or got work while it had none.</summary>
     internal void FrameListChanged() => treeVersion++;
 
+    /// <summary>Changes with every change to the tree (and when an object gets work).</summary>
+    internal long TreeVersion => treeVersion;
+
     private void CollectFrameList()
     {
         frameListVersion = treeVersion;

@@ -176,4 +176,41 @@ public class LayoutOnChangeTests
         Assert.Equal(start.X + 200, xs[^1], 3);
         Assert.Equal(passes, ui.UI.LayoutPasses);
     }
+
+    [Theory]
+    [InlineData("click target off")]
+    [InlineData("group lets clicks through")]
+    [InlineData("group faded out")]
+    [InlineData("hidden")]
+    [InlineData("canvas hidden")]
+    public void A_cover_changed_after_the_screen_came_to_rest_stops_taking_the_click_at_once(string how)
+    {
+        using var ui = new UIFixture();
+        var below = ui.ButtonAt("Below", 200, 300);
+        var coverCanvas = Canvas.Create(ui.Host.Engine.CurrentScene, "Overlay");
+        coverCanvas.SortOrder = 1;
+        var cover = UIBuild.Panel(coverCanvas.Object, "Cover", Color.White);
+        cover.Rect.StretchOverParent();
+        var group = cover.Object.AddBehaviour<OpacityGroup>();
+        for (var i = 0; i < 3; i++) ui.UI.Update();
+        Assert.Equal(cover.Object, ui.UI.HitTest(new Vector2(200, 300))?.Object);
+        var drawn = new DrawList();
+        ui.UI.BuildDrawList(drawn);
+        var commands = drawn.Count;
+
+        switch (how)
+        {
+            case "click target off": cover.ClickTarget = false; break;
+            case "group lets clicks through": group.BlocksClicks = false; break;
+            case "group faded out": group.Alpha = 0; group.BlocksClicks = false; break;
+            case "hidden": cover.Object.SetActive(false); break;
+            case "canvas hidden": coverCanvas.Object.SetActive(false); break;
+        }
+        ui.UI.Update();
+        ui.UI.BuildDrawList(drawn);
+
+        Assert.Equal(below.Object, ui.UI.HitTest(new Vector2(200, 300))?.Object);
+        if (how is "click target off" or "group lets clicks through") Assert.Equal(commands, drawn.Count);
+        else Assert.True(drawn.Count < commands, "the cover is still drawn");
+    }
 }
