@@ -22,6 +22,7 @@ public sealed class Label : Graphic
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     } = "";
+
     public float FontSize { get; set; } = 20;
     public bool Bold { get; set; }
     public HorizontalAlign AlignX { get; set; } = HorizontalAlign.Left;

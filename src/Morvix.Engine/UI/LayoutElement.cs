@@ -13,16 +13,19 @@ public sealed class LayoutElement : Behaviour
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     } = -1;
+
     public float PreferredHeight
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     } = -1;
+
     public float FlexibleWidth
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     }
+
     public float FlexibleHeight
     {
         get;

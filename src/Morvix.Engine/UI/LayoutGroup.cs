@@ -20,36 +20,43 @@ public abstract class LayoutGroup : UIElement
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     }
+
     public float Spacing
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     }
+
     public HorizontalAlign ChildAlignX
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     } = HorizontalAlign.Left;
+
     public VerticalAlign ChildAlignY
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     } = VerticalAlign.Top;
+
     public bool ControlChildWidth
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     }
+
     public bool ControlChildHeight
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     }
+
     public bool ExpandChildWidth
     {
         get;
         set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
     }
+
     public bool ExpandChildHeight
     {
         get;
