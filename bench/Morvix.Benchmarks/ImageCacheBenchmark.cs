@@ -10,13 +10,13 @@ using Morvix.Engine.Scenes;
 using Morvix.Hub.App;
 using Morvix.Testing;
 using Raylib_cs;
-using StbImageWriteSharp;
 
 namespace Morvix.Benchmarks;
 
 /// <summary>
-/// The cached avatar path: a 256 × 256 JPEG read from the cache file, decoded by the desktop's decoder
-/// into a texture and, when a display is there, uploaded to the GPU as the window does when it draws.
+/// The cached avatar path: a 256 × 256 JPEG asked of the image cache again (read from the cache file and
+/// decoded on its first use, then kept in memory) and, when a display is there, uploaded to the GPU as the
+/// window does when it draws.
 /// </summary>
 [MedianColumn]
 public class ImageCacheBenchmark
@@ -28,6 +28,7 @@ public class ImageCacheBenchmark
     private HeadlessHost host = null!;
     private FileSettingsStore store = null!;
     private GameManager game = null!;
+    private readonly HttpClientTransport http = new();
     private bool window;
 
     [GlobalSetup]
@@ -42,10 +43,12 @@ public class ImageCacheBenchmark
         engine.Services.Add<ISettingsStore>(store);
         engine.Services.Add<IProtectedStorage>(new FileProtectedStorage(Path.Combine(folder, "credentials.json"), NullLogger.Instance));
         engine.Services.Add<IImageDecoder>(new StbImageDecoder(NullLogger.Instance));
+        // The application object builds its server client on creation; nothing is sent here.
+        engine.Services.Add<IHttpTransport>(http);
         game = engine.CreateObject("GameManager").AddBehaviour<GameManager>();
         host.StepFrames();
 
-        File.WriteAllBytes(Path.Combine(folders.PersistentDataPath, GameManager.GetHash(Url)), Jpeg());
+        File.WriteAllBytes(Path.Combine(folders.PersistentDataPath, GameManager.GetHash(Url)), SamplePictures.Jpeg(Size));
         game.LoadCacheMeta();
         game.cacheMeta!.urlToTimestamp![Url] = host.Clock.GetUtcNow().ToUnixTimeSeconds();
 
@@ -80,25 +83,8 @@ public class ImageCacheBenchmark
     {
         if (window) Raylib.CloseWindow();
         store.Dispose();
+        http.Dispose();
         host.Dispose();
         Directory.Delete(folder, recursive: true);
-    }
-
-    // A photo-like picture: smooth gradients with fine noise, so the JPEG is of a realistic size.
-    private static byte[] Jpeg()
-    {
-        var pixels = new byte[Size * Size * 3];
-        var random = new Random(7);
-        for (var y = 0; y < Size; y++)
-            for (var x = 0; x < Size; x++)
-            {
-                var i = (y * Size + x) * 3;
-                pixels[i] = (byte)Math.Clamp(x + random.Next(-12, 12), 0, 255);
-                pixels[i + 1] = (byte)Math.Clamp(y + random.Next(-12, 12), 0, 255);
-                pixels[i + 2] = (byte)Math.Clamp((x + y) / 2 + random.Next(-12, 12), 0, 255);
-            }
-        using var output = new MemoryStream();
-        new ImageWriter().WriteJpg(pixels, Size, Size, ColorComponents.RedGreenBlue, output, 90);
-        return output.ToArray();
     }
 }

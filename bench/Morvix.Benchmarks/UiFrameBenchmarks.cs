@@ -17,6 +17,7 @@ public class UiFrameBenchmarks
     private HeadlessHost host = null!;
     private UISystem ui = null!;
     private readonly DrawList list = new();
+    private ScrollList scroll = null!;
     private Vector2 pointer;
 
     [GlobalSetup]
@@ -26,7 +27,7 @@ public class UiFrameBenchmarks
         ui = host.Engine.UI;
         var canvas = Canvas.Create(host.Engine.CurrentScene).Object;
         UIBuild.Panel(canvas, "Background", Color.White).Rect.StretchOverParent();
-        var scroll = UIBuild.ScrollList(canvas, "List", 450, 800, out var content, 4);
+        scroll = UIBuild.ScrollList(canvas, "List", 450, 800, out var content, 4);
         scroll.Rect.StretchOverParent();
         for (var i = 0; i < 1000; i++)
         {
@@ -58,8 +59,17 @@ public class UiFrameBenchmarks
         return list.Count;
     }
 
+    /// <summary>The screen at rest: nothing changed, so no canvas is laid out again.</summary>
     [Benchmark]
     public void Layout() => ui.Update();
+
+    /// <summary>The whole layout pass, as after any change: the list scrolled by a pixel.</summary>
+    [Benchmark]
+    public void LayoutAfterChange()
+    {
+        scroll.ScrollOffset = scroll.ScrollOffset == 20_000 ? 20_001 : 20_000;
+        ui.Update();
+    }
 
     [Benchmark]
     public Graphic? HitTest() => ui.HitTest(pointer);

@@ -25,7 +25,6 @@ namespace Morvix.Desktop;
 public sealed class DesktopApp
 {
     private static readonly Color Letterbox = new(18, 20, 26);
-    private static readonly TimeSpan InputSlice = TimeSpan.FromMilliseconds(4);
     private readonly EngineHost host;
     private readonly DesktopOptions options;
     private readonly ILogger log;
@@ -90,6 +89,7 @@ public sealed class DesktopApp
         using var frame = new FrameTarget();
         var renderer = new RaylibRenderer(glyphs, textures, rounded);
         var input = new RaylibInput();
+        var waitForEvents = WindowEventWait.ForThisProcess();
         host.Services.Add<ITextMeasurer>(fonts);
         host.Services.Add<IClipboard>(new RaylibClipboard());
         host.Services.Add<IImageDecoder>(new StbImageDecoder(host.LoggerFactory.CreateLogger("Images")));
@@ -100,7 +100,7 @@ public sealed class DesktopApp
         var commands = new AutomationCommands(new UIDriver(host), this);
 
         if (options.StartScene.Length > 0) host.LoadScene(options.StartScene);
-        log.LogInformation("Window open: {Options}", options);
+        log.LogInformation("Window open: {Options}, waiting on {Wait}", options, waitForEvents.WaitsOnDisplay ? "the display connection" : "4 ms slices");
 
         var clock = Stopwatch.StartNew();
         var lastPresent = TimeSpan.MinValue;
@@ -176,10 +176,10 @@ public sealed class DesktopApp
             nextFrame += host.FrameInterval;
             var wait = nextFrame - clock.Elapsed;
             if (wait < -host.FrameInterval) nextFrame = clock.Elapsed;
-            // Events are polled in short slices while waiting, so a quick click is seen as a press and a release.
+            // Events are read as they arrive while waiting, so a quick click is seen as a press and a release.
             while ((wait = nextFrame - clock.Elapsed) > TimeSpan.Zero)
             {
-                Thread.Sleep(wait < InputSlice ? wait : InputSlice);
+                waitForEvents.Wait(wait);
                 Raylib.PollInputEvents();
                 input.Sample(pixelsPerPoint);
             }

@@ -9,6 +9,9 @@ public sealed record DesktopOptions
 
     public string StartScene { get; init; } = "";
     public bool Gallery { get; init; }
+
+    /// <summary>Rows of the gallery's scroll list.</summary>
+    public int GalleryRows { get; init; } = Morvix.Desktop.Gallery.GalleryScene.DefaultRows;
     public int Width { get; init; } = 450;
     public int Height { get; init; } = 800;
     public int? AutomationPort { get; init; }
@@ -29,7 +32,7 @@ public sealed record DesktopOptions
         $"{Width}x{Height} scene={StartScene} automation={(AutomationPort is { } p ? p.ToString(CultureInfo.InvariantCulture) : "off")}";
 
     /// <summary>
-    /// Reads <c>--gallery</c>, <c>--size WxH</c>, <c>--automation-port N</c>, <c>--automation-key-file PATH</c>
+    /// Reads <c>--gallery</c>, <c>--gallery-rows N</c>, <c>--size WxH</c>, <c>--automation-port N</c>, <c>--automation-key-file PATH</c>
     /// (or the <see cref="AutomationKeyVariable"/> environment variable), <c>--exit-after SECONDS</c>, <c>--bare-window</c>.
     /// </summary>
     public static DesktopOptions FromArgs(IReadOnlyList<string> args, Func<string, string?>? environment = null)
@@ -43,6 +46,7 @@ public sealed record DesktopOptions
             switch (args[i])
             {
                 case "--gallery": o = o with { Gallery = true }; break;
+                case "--gallery-rows": o = o with { Gallery = true, GalleryRows = int.Parse(Next(), CultureInfo.InvariantCulture) }; break;
                 case "--bare-window": o = o with { BareWindow = true }; break;
                 case "--size":
                     var parts = Next().Split('x');

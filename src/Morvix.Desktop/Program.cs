@@ -28,7 +28,7 @@ if (options.BareWindow) return BareWindow.Run(options);
 var host = new EngineHost(TimeProvider.System, logging);
 if (options.Gallery)
 {
-    GalleryScene.Register(host);
+    GalleryScene.Register(host, options.GalleryRows);
     return DesktopApp.Run(host, options with { StartScene = GalleryScene.Name });
 }
 HubServices.Register(host, links);

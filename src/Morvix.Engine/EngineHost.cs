@@ -15,7 +15,15 @@ public sealed class EngineHost
 {
     private readonly Dictionary<string, Action<Scene>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<SceneObject> survivors = [];
-    private readonly List<SceneObject> frameObjects = new(1024);
+    // What a frame calls, in tree order: the shown behaviours with a frame or a first frame to run and
+    // the shown objects with work. Collected again only after the tree changed or an object got work, so
+    // the rectangles, images and labels of a large screen cost a frame nothing.
+    private readonly List<Behaviour> frameBehaviours = new(256);
+    private readonly List<SceneObject> workObjects = new(64);
+    private readonly List<SceneObject> shownObjects = new(1024);
+    private long frameListVersion = -1;
+    private bool firstFramesListed;
+    private long treeVersion;
     private readonly Stack<SceneObject> walk = new(64);
     private readonly ILogger log;
     private readonly long startTimestamp;
@@ -101,6 +109,7 @@ public sealed class EngineHost
     {
         var obj = new SceneObject(this, name) { OwnerScene = scene };
         scene.roots.Add(obj);
+        FrameListChanged();
         return obj;
     }
 
@@ -113,6 +122,7 @@ public sealed class EngineHost
         obj.Survives = true;
         obj.OwnerScene = null;
         survivors.Add(obj);
+        FrameListChanged();
     }
 
     /// <summary>Finds a shown object by name in the loaded scene and among the surviving objects.</summary>
@@ -146,19 +156,17 @@ public sealed class EngineHost
         stepping = true;
         try
         {
-            CollectShownObjects();
-            foreach (var obj in frameObjects)
-            {
-                var behaviours = obj.Behaviours;
-                for (var i = 0; i < behaviours.Count && obj.ActiveInHierarchy; i++)
-                    if (behaviours[i].IsShown) behaviours[i].Frame(DeltaSeconds);
-            }
-            foreach (var obj in frameObjects) StepWork(obj);
+            if (frameListVersion != treeVersion) CollectFrameList();
+            // A behaviour hidden or destroyed earlier in the frame is no longer shown, so it is skipped.
+            foreach (var b in frameBehaviours)
+                if (b.IsShown) b.Frame(DeltaSeconds);
+            // Behaviours that only needed their first frame leave the list now.
+            if (firstFramesListed) FrameListChanged();
+            foreach (var obj in workObjects) StepWork(obj);
         }
         finally
         {
             stepping = false;
-            frameObjects.Clear();
         }
         if (pendingScene is { } next)
         {
@@ -179,10 +187,31 @@ public sealed class EngineHost
         work.RemoveAll(static w => !w.IsRunning);
     }
 
-    private void CollectShownObjects()
+    /// <summary>An object was created, moved, shown, hidden or destroyed, got a behaviour, or got work while it had none.</summary>
+    internal void FrameListChanged() => treeVersion++;
+
+    /// <summary>Changes with every change to the tree (and when an object gets work).</summary>
+    internal long TreeVersion => treeVersion;
+
+    private void CollectFrameList()
     {
+        frameListVersion = treeVersion;
+        frameBehaviours.Clear();
+        workObjects.Clear();
+        firstFramesListed = false;
         PushShown(survivors);
         PushShown(CurrentScene.roots);
+        foreach (var obj in shownObjects)
+        {
+            foreach (var b in obj.Behaviours)
+                if (b.IsShown && (!b.FirstFrameDone || b.HasOnFrame))
+                {
+                    frameBehaviours.Add(b);
+                    firstFramesListed |= !b.FirstFrameDone;
+                }
+            if (obj.work.Count > 0) workObjects.Add(obj);
+        }
+        shownObjects.Clear();
     }
 
     // Pre-order without recursion or allocation, so a frame of a large scene stays cheap.
@@ -193,7 +222,7 @@ public sealed class EngineHost
         while (walk.Count > 0)
         {
             var obj = walk.Pop();
-            frameObjects.Add(obj);
+            shownObjects.Add(obj);
             var children = obj.Children;
             for (var c = children.Count - 1; c >= 0; c--)
                 if (children[c].ActiveSelf) walk.Push(children[c]);
@@ -235,6 +264,7 @@ public sealed class EngineHost
         foreach (var root in CurrentScene.roots.ToArray()) root.Destroy();
         var scene = new Scene(this, name);
         CurrentScene = scene;
+        FrameListChanged();
         try { sceneBuilders[name](scene); }
         catch (Exception e) { log.LogError(e, "Building scene {Scene} failed", name); }
         log.LogInformation("Scene {Scene} loaded", name);
@@ -246,6 +276,7 @@ public sealed class EngineHost
 
     internal void AddRoot(SceneObject obj)
     {
+        FrameListChanged();
         if (obj.Survives) survivors.Add(obj);
         else
         {
@@ -254,5 +285,9 @@ public sealed class EngineHost
         }
     }
 
-    internal void RemoveRoot(SceneObject obj) => RootsOf(obj).Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        FrameListChanged();
+        RootsOf(obj).Remove(obj);
+    }
 }

@@ -16,9 +16,12 @@ public static class GalleryScene
     private static readonly Color Accent = Color.FromHex("#3949AB");
     private static readonly Color Muted = Color.FromHex("#969BA8");
 
-    public static void Register(EngineHost host) => host.RegisterScene(Name, Build);
+    public const int DefaultRows = 100;
 
-    private static void Build(Scene scene)
+    /// <summary>Registers the gallery; <paramref name="rows"/> sets the length of its scroll list (footprint runs use more).</summary>
+    public static void Register(EngineHost host, int rows = DefaultRows) => host.RegisterScene(Name, scene => Build(scene, rows));
+
+    private static void Build(Scene scene, int rows)
     {
         var canvas = Canvas.Create(scene).Object;
         UIBuild.Panel(canvas, "Background", new Color(242, 244, 248)).Rect.StretchOverParent();
@@ -56,7 +59,7 @@ public static class GalleryScene
         BuildChoice(body);
         BuildPictures(body, scene.Host);
         BuildFade(body);
-        BuildRows(body);
+        BuildRows(body, rows);
 
         var status = UIBuild.Label(body, "Status", "F12 saves a screenshot", 14, 0, 20);
         status.Color = Muted;
@@ -142,12 +145,12 @@ public static class GalleryScene
         });
     }
 
-    private static void BuildRows(SceneObject body)
+    private static void BuildRows(SceneObject body, int rows)
     {
         var scroll = UIBuild.ScrollList(body, "Rows", 0, 160, out var content, 4);
         scroll.Object.AddBehaviour<LayoutElement>().FlexibleHeight = 1;
         var status = (Func<Label?>)(() => body.FindChild("Status")?.GetBehaviour<Label>());
-        for (var i = 1; i <= 100; i++)
+        for (var i = 1; i <= rows; i++)
         {
             var index = i;
             var row = UIBuild.Panel(content, "Row" + i, i % 2 == 0 ? new Color(232, 236, 246) : Color.White, 0, 36, 6);

@@ -8,13 +8,15 @@ namespace Morvix.Desktop.Storage;
 /// The settings store in a private JSON file. Changes stay in memory until <see cref="Save"/>, or
 /// until the store saves on its own a few seconds after the first unsaved change, or at quit
 /// (<see cref="Dispose"/>). A file that cannot be read is moved aside and the store starts empty.
-/// The save timer runs on another thread, hence the lock.
+/// The save timer and the image cache's writer save from other threads, hence the locks. The file is
+/// written outside the lock on the values, so reading or changing a value never waits for the disk.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore, IDisposable
 {
     public static readonly TimeSpan DefaultSaveDelay = TimeSpan.FromSeconds(3);
 
     private readonly object gate = new();
+    private readonly object writing = new();
     private readonly string path;
     private readonly TimeProvider clock;
     private readonly ILogger log;
@@ -71,18 +73,25 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
     public void Save()
     {
-        lock (gate)
+        // One save at a time, each writing what the values were when it started: the last save wins.
+        lock (writing)
         {
-            pendingSave?.Dispose();
-            pendingSave = null;
+            KeyValuePair<string, string>[] snapshot;
+            lock (gate)
+            {
+                pendingSave?.Dispose();
+                pendingSave = null;
+                snapshot = [.. values];
+                dirty = false;
+            }
             try
             {
-                StringMapFile.Write(path, values);
-                dirty = false;
+                StringMapFile.Write(path, snapshot);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // The values stay in memory and marked unsaved; the next change or the quit tries again.
+                lock (gate) dirty = true;
                 log.LogError("Saving the settings to {Path} failed: {Error}", path, e.Message);
             }
         }
@@ -91,9 +100,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
     /// <summary>Saves unsaved changes; called at quit.</summary>
     public void Dispose()
     {
+        SaveIfDirty();
         lock (gate)
         {
-            if (dirty) Save();
             pendingSave?.Dispose();
             pendingSave = null;
         }
@@ -107,8 +116,9 @@ public sealed class FileSettingsStore : ISettingsStore, IDisposable
 
     private void SaveIfDirty()
     {
-        lock (gate)
-            if (dirty) Save();
+        bool unsaved;
+        lock (gate) unsaved = dirty;
+        if (unsaved) Save();
     }
 
     private Dictionary<string, string> Load()

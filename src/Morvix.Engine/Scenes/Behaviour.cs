@@ -33,6 +33,9 @@ public abstract class Behaviour
     public bool IsShown { get; private set; }
     internal bool FirstFrameDone { get; set; }
 
+    /// <summary>True when the type has its own <see cref="OnFrame"/>: only those are called after the first frame.</summary>
+    internal bool HasOnFrame => FrameOverrides.HasOnFrame(GetType());
+
     /// <summary>A logger named after the behaviour's type.</summary>
     protected ILogger Log => logger ??= Host.LoggerFactory.CreateLogger(GetType().Name);
 

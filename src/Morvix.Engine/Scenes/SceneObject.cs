@@ -57,6 +57,7 @@ public sealed class SceneObject
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        TreeChanged();
         if (ActiveInHierarchy) behaviour.Show();
         return behaviour;
     }
@@ -99,6 +100,7 @@ public sealed class SceneObject
         if (IsDestroyed || activeSelf == active) return;
         var wasVisible = ActiveInHierarchy;
         activeSelf = active;
+        TreeChanged();
         var isVisible = ActiveInHierarchy;
         if (wasVisible == isVisible) return;
         if (isVisible) ShowSubtree(); else HideSubtree();
@@ -111,11 +113,13 @@ public sealed class SceneObject
         for (var p = newParent; p != null; p = p.Parent)
             if (p == this) throw new InvalidOperationException("An object cannot become its own descendant.");
         var wasVisible = ActiveInHierarchy;
+        TreeChanged();
         Detach();
         Parent = newParent;
         if (newParent != null) OwnerScene = null;
         if (newParent != null) newParent.children.Add(this);
         else Host.AddRoot(this);
+        TreeChanged();
         var isVisible = ActiveInHierarchy;
         if (wasVisible && !isVisible) HideSubtree();
         else if (!wasVisible && isVisible) ShowSubtree();
@@ -126,6 +130,7 @@ public sealed class SceneObject
     {
         var list = Parent?.children ?? Host.RootsOf(this);
         if (list.Remove(this)) list.Add(this);
+        TreeChanged();
     }
 
     public void SetSiblingIndex(int index)
@@ -133,6 +138,7 @@ public sealed class SceneObject
         var list = Parent?.children ?? Host.RootsOf(this);
         if (!list.Remove(this)) return;
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        TreeChanged();
     }
 
     /// <summary>Destroys this object and its subtree: hidden calls for what was shown, then destroy calls.</summary>
@@ -140,6 +146,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         if (ActiveInHierarchy) HideSubtree();
+        TreeChanged();
         DestroySubtree();
         Detach();
     }
@@ -148,6 +155,7 @@ public sealed class SceneObject
     {
         Parent = parent;
         parent.children.Add(this);
+        TreeChanged();
     }
 
     private void Detach()
@@ -186,6 +194,13 @@ public sealed class SceneObject
         foreach (var b in behaviours.ToArray()) b.Hide();
         foreach (var c in children.ToArray())
             if (c.activeSelf) c.HideSubtree();
+    }
+
+    // Children, order, the active flag and behaviours: what the frame loop and the UI layout pass read.
+    private void TreeChanged()
+    {
+        Host.FrameListChanged();
+        UI.UILayout.MarkDirty(this);
     }
 
     public override string ToString() => Path;

@@ -40,6 +40,7 @@ public abstract class Work
             State = WorkState.Cancelled;
             return false;
         }
+        if (Owner.Object.work.Count == 0) Owner.Host.FrameListChanged();
         Owner.Object.work.Add(this);
         return true;
     }

@@ -20,6 +20,12 @@ public sealed class Canvas : UIElement
         set { reference = Vector2.Max(value, Vector2.One); FitRect(); }
     }
 
+    /// <summary>Set by any change that layout reads; cleared when the layout pass starts, so a change the
+    /// pass itself makes (a group resizing its content) brings one more pass on the next frame.</summary>
+    internal bool LayoutDirty { get; set; } = true;
+
+    private Vector2 laidScreenSize;
+
     /// <summary>Canvases with a higher order are drawn and hit-tested above the others.</summary>
     public int SortOrder { get; set; }
 
@@ -45,7 +51,20 @@ public sealed class Canvas : UIElement
         FitRect();
     }
 
-    protected internal override void OnShown() => Host.UI.Register(this);
+    protected internal override void OnShown()
+    {
+        LayoutDirty = true;
+        Host.UI.Register(this);
+    }
+
+    /// <summary>True when the canvas must be laid out now; clears the mark.</summary>
+    internal bool TakeLayoutDue(Vector2 screenSize)
+    {
+        if (!LayoutDirty && laidScreenSize == screenSize) return false;
+        LayoutDirty = false;
+        laidScreenSize = screenSize;
+        return true;
+    }
 
     protected internal override void OnHidden() => Host.UI.Unregister(this);
 

@@ -8,7 +8,16 @@ public abstract class Graphic : UIElement
     public Color Color { get; set; } = Color.White;
 
     /// <summary>When false, clicks go through to whatever lies below.</summary>
-    public bool ClickTarget { get; set; } = true;
+    public bool ClickTarget
+    {
+        get;
+        set
+        {
+            if (field == value) return;
+            field = value;
+            if (IsAttached) Host.UI.AppearanceChanged();
+        }
+    } = true;
 
     /// <summary>The tint of the control's current state (hover, pressed, disabled), set by the control.</summary>
     internal Color StateTint { get; set; } = Color.White;

@@ -17,7 +17,12 @@ public sealed class Label : Graphic
 
     public Label() => ClickTarget = false;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = "";
+
     public float FontSize { get; set; } = 20;
     public bool Bold { get; set; }
     public HorizontalAlign AlignX { get; set; } = HorizontalAlign.Left;

@@ -8,11 +8,34 @@ namespace Morvix.Engine.UI;
 /// </summary>
 public sealed class LayoutElement : Behaviour
 {
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; }
-    public float FlexibleHeight { get; set; }
+    public float PreferredWidth
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = -1;
+
+    public float PreferredHeight
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = -1;
+
+    public float FlexibleWidth
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
+
+    public float FlexibleHeight
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
 
     /// <summary>Leaves the child where it is; the group places the others as if it were absent.</summary>
-    public bool IgnoreLayout { get; set; }
+    public bool IgnoreLayout
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
 }

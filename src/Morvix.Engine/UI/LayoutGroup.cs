@@ -15,20 +15,67 @@ public abstract class LayoutGroup : UIElement
     private readonly List<UIRect> items = [];
     private float[] sizes = new float[16];
 
-    public Padding Padding { get; set; }
-    public float Spacing { get; set; }
-    public HorizontalAlign ChildAlignX { get; set; } = HorizontalAlign.Left;
-    public VerticalAlign ChildAlignY { get; set; } = VerticalAlign.Top;
-    public bool ControlChildWidth { get; set; }
-    public bool ControlChildHeight { get; set; }
-    public bool ExpandChildWidth { get; set; }
-    public bool ExpandChildHeight { get; set; }
+    public Padding Padding
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
+
+    public float Spacing
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
+
+    public HorizontalAlign ChildAlignX
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = HorizontalAlign.Left;
+
+    public VerticalAlign ChildAlignY
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = VerticalAlign.Top;
+
+    public bool ControlChildWidth
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
+
+    public bool ControlChildHeight
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
+
+    public bool ExpandChildWidth
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
+
+    public bool ExpandChildHeight
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
 
     /// <summary>Places children by their scaled size, so a child scaled up pushes its neighbours aside.</summary>
-    public bool UseChildScale { get; set; }
+    public bool UseChildScale
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
 
     /// <summary>Resizes the group along its axis to hold its children (a scroll list's content, say).</summary>
-    public bool FitToContent { get; set; }
+    public bool FitToContent
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
 
     private protected abstract int MainAxis { get; }
 

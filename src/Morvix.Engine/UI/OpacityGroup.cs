@@ -14,9 +14,29 @@ public sealed class OpacityGroup : Behaviour
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0, 1);
+        set
+        {
+            var clamped = Math.Clamp(value, 0, 1);
+            if (clamped == alpha) return;
+            alpha = clamped;
+            Changed();
+        }
     }
 
-    public bool Interactable { get; set; } = true;
-    public bool BlocksClicks { get; set; } = true;
+    public bool Interactable
+    {
+        get;
+        set { if (field != value) { field = value; Changed(); } }
+    } = true;
+
+    public bool BlocksClicks
+    {
+        get;
+        set { if (field != value) { field = value; Changed(); } }
+    } = true;
+
+    private void Changed()
+    {
+        if (IsAttached) Host.UI.AppearanceChanged();
+    }
 }

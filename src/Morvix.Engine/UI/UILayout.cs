@@ -2,9 +2,28 @@ using Morvix.Engine.Scenes;
 
 namespace Morvix.Engine.UI;
 
-/// <summary>The layout pass: groups fit their content bottom-up, then rectangles are placed top-down.</summary>
+/// <summary>
+/// The layout pass: groups fit their content bottom-up, then rectangles are placed top-down. It runs
+/// for a canvas only after something that layout reads changed under it (see <see cref="MarkDirty(SceneObject)"/>).
+/// </summary>
 internal static class UILayout
 {
+    /// <summary>A rectangle, a layout setting, a text or the children of an object changed: its canvas lays out again.</summary>
+    public static void MarkDirty(Behaviour changed)
+    {
+        if (changed.IsAttached) MarkDirty(changed.Object);
+    }
+
+    public static void MarkDirty(SceneObject? changed)
+    {
+        for (var o = changed; o != null; o = o.Parent)
+            if (o.GetBehaviour<Canvas>() is { } canvas)
+            {
+                canvas.LayoutDirty = true;
+                return;
+            }
+    }
+
     public static void Measure(SceneObject obj)
     {
         var children = obj.Children;

@@ -15,12 +15,43 @@ public partial class UIRect : Behaviour
 {
     private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMin { get; set; } = Half;
-    public Vector2 AnchorMax { get; set; } = Half;
-    public Vector2 Pivot { get; set; } = Half;
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector3 Scale { get; set; } = Vector3.One;
+    // Each setter marks the canvas for layout only when the value really changes, so a layout pass
+    // that puts everything where it already is leaves the canvas at rest.
+    public Vector2 AnchorMin
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = Half;
+
+    public Vector2 AnchorMax
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = Half;
+
+    public Vector2 Pivot
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = Half;
+
+    public Vector2 AnchoredPosition
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    }
+
+    public Vector2 SizeDelta
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = new(100, 100);
+
+    public Vector3 Scale
+    {
+        get;
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+    } = Vector3.One;
 
     /// <summary>The rectangle of the nearest ancestor that has one, or null at the top of a UI tree.</summary>
     public UIRect? ParentRect

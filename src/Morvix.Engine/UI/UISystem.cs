@@ -15,6 +15,11 @@ public sealed partial class UISystem
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<Visual> visuals = new(1024);
+    // The controls among the visuals, with whether their groups allow input: their look follows the
+    // pointer every frame, also when the visuals themselves are kept.
+    private readonly List<(Selectable Control, bool GroupsAllow)> looks = [];
+    private (long Tree, long Passes, long Appearance) collectedAt = (-1, -1, -1);
+    private long appearanceVersion;
     private readonly DrawContext drawContext;
     private Vector2 screenSize = Canvas.DefaultReferenceResolution;
 
@@ -49,29 +54,55 @@ public sealed partial class UISystem
 
     public Rect WorldToScreen(Rect world) => new(world.X, screenSize.Y - world.YMax, world.Width, world.Height);
 
+    /// <summary>Something that decides what is shown changed outside the tree and layout (opacity, click targets, canvases).</summary>
+    internal void AppearanceChanged() => appearanceVersion++;
+
     internal void Register(Canvas canvas)
     {
+        AppearanceChanged();
         if (canvases.Contains(canvas)) return;
         var at = canvases.Count;
         while (at > 0 && canvases[at - 1].SortOrder > canvas.SortOrder) at--;
         canvases.Insert(at, canvas);
     }
 
-    internal void Unregister(Canvas canvas) => canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        AppearanceChanged();
+        canvases.Remove(canvas);
+    }
 
-    /// <summary>Runs the layout pass and collects what is shown, for drawing and hit testing.</summary>
+    /// <summary>
+    /// Runs the layout pass of each canvas that changed since its last one (or whose window size did)
+    /// and collects what is shown, for drawing and hit testing. A canvas at rest is not laid out again,
+    /// and while nothing is laid out and the tree and opacities stay as they were, what is shown is kept.
+    /// </summary>
     public void Update()
     {
-        visuals.Clear();
         ForgetDeadTargets();
         foreach (var canvas in canvases)
         {
-            if (!canvas.IsShown) continue;
+            if (!canvas.IsShown || !canvas.TakeLayoutDue(screenSize)) continue;
+            LayoutPasses++;
             UILayout.Measure(canvas.Object);
             UILayout.Arrange(canvas.Object, null);
-            Collect(canvas.Object, Rendering.Rect.Infinite, 1f, true, true, false);
         }
+        var now = (Host.TreeVersion, LayoutPasses, appearanceVersion);
+        if (now == collectedAt)
+        {
+            foreach (var (control, groupsAllow) in looks)
+                if (control.IsShown) control.UpdateLook(groupsAllow);
+            return;
+        }
+        collectedAt = now;
+        visuals.Clear();
+        looks.Clear();
+        foreach (var canvas in canvases)
+            if (canvas.IsShown) Collect(canvas.Object, Rendering.Rect.Infinite, 1f, true, true, false);
     }
+
+    /// <summary>Layout passes run so far, one per canvas laid out (for tests and measurements).</summary>
+    public long LayoutPasses { get; private set; }
 
     /// <summary>Fills <paramref name="list"/> with this frame's drawing commands.</summary>
     public void BuildDrawList(DrawList list)
@@ -109,7 +140,11 @@ public sealed partial class UISystem
         }
         var behaviours = obj.Behaviours;
         for (var i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is Selectable { IsShown: true } s) s.UpdateLook(interactive);
+            if (behaviours[i] is Selectable { IsShown: true } s)
+            {
+                s.UpdateLook(interactive);
+                looks.Add((s, interactive));
+            }
         IOverlayDrawer? after = null;
         for (var i = 0; i < behaviours.Count; i++)
         {

@@ -27,6 +27,7 @@ public sealed partial class GameManager
         Decoder = Host.Services.Get<IImageDecoder>(),
         Folder = () => Host.Services.Get<IAppFolders>().PersistentDataPath,
         StartTask = routine => StartTask(routine),
+        MainThread = MainThreadQueue.For(Host),
     });
 
     /// <summary>Image cache metadata, loaded on first use.</summary>

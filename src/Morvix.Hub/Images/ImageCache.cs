@@ -11,8 +11,12 @@ using Morvix.Hub.App;
 
 namespace Morvix.Hub.Images;
 
-/// <summary>Pictures by address: downloaded once, kept as files in the persistent data folder for seven days.</summary>
-public sealed class ImageCache(ImageCacheContext context)
+/// <summary>
+/// Pictures by address: downloaded once, kept as files in the persistent data folder for seven days.
+/// Files and the metadata are written by a worker (<see cref="CacheFileWriter"/>); decoded pictures are
+/// kept in memory within a budget (<see cref="DecodedPictures"/>), so a cached one costs a file status call.
+/// </summary>
+public sealed class ImageCache
 {
     /// <summary>Settings-store key of the metadata.</summary>
     public const string CacheMetaKey = "ImageCacheMetaMorvix";
@@ -22,6 +26,20 @@ public sealed class ImageCache(ImageCacheContext context)
 
     /// <summary>The metadata, loaded on first use.</summary>
     public CacheMeta? cacheMeta;
+
+    private readonly ImageCacheContext context;
+
+    public ImageCache(ImageCacheContext context)
+    {
+        this.context = context;
+        Pictures = new DecodedPictures(context.MemoryBudgetBytes);
+        Writer = new CacheFileWriter(context.MainThread, context.Log, PutMetaInStore, () => Settings.Save());
+    }
+
+    /// <summary>The decoded pictures held in memory.</summary>
+    public DecodedPictures Pictures { get; }
+
+    public CacheFileWriter Writer { get; }
 
     private ILogger Log => context.Log;
     private HubSettings Settings => context.Settings;
@@ -35,9 +53,9 @@ public sealed class ImageCache(ImageCacheContext context)
     {
         if (cacheMeta == null) LoadCacheMeta();
         var path = CacheFilePath(url);
-        if (File.Exists(path) && IsCacheValid(url))
+        if (IsCacheValid(url) && CacheFileStamp.Of(path) is { } file)
         {
-            if (TryReadCached(path) is { } cached)
+            if ((Pictures.Find(url, file) ?? TryReadCached(url, path, file)) is { } cached)
             {
                 onComplete(cached);
                 yield break;
@@ -52,18 +70,19 @@ public sealed class ImageCache(ImageCacheContext context)
             onComplete(null);
             yield break;
         }
-        try
+        var fetched = context.Clock.GetUtcNow().ToUnixTimeSeconds();
+        var picture = Decode(response.Body, out var decoded);
+        var written = false;
+        // Recorded even when the caller is gone by then: the file is there, so is its entry.
+        Writer.Write(path, response.Body, stored =>
         {
-            WriteCacheFile(path, response.Body);
-            cacheMeta!.urlToTimestamp![url] = context.Clock.GetUtcNow().ToUnixTimeSeconds();
-            SaveCacheMeta();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The picture is still shown; without its file it is simply downloaded again next time.
-            Log.LogWarning("Image cache write failed: {Reason}", e.Message);
-        }
-        onComplete(Decode(response.Body, out _));
+            written = true;
+            if (stored is not { } file) return;
+            if (cacheMeta?.urlToTimestamp is { } entries) entries[url] = fetched;
+            if (decoded) Pictures.Keep(url, picture, file);
+        });
+        yield return Wait.Until(() => written);
+        onComplete(picture);
     }
 
     /// <summary>Loads the picture of <paramref name="url"/> on the owning object and shows it in <paramref name="targetImage"/>.</summary>
@@ -87,11 +106,16 @@ public sealed class ImageCache(ImageCacheContext context)
         cacheMeta.urlToTimestamp ??= [];
     }
 
+    /// <summary>Puts the metadata into the settings store and saves the store at once.</summary>
     public void SaveCacheMeta()
     {
-        Settings.SetString(CacheMetaKey, HubJson.Serialize(cacheMeta ?? new CacheMeta { urlToTimestamp = [] }));
+        PutMetaInStore();
         Settings.Save();
     }
+
+    // Once per written batch; the worker saves the store after it.
+    private void PutMetaInStore() =>
+        Settings.SetString(CacheMetaKey, HubJson.Serialize(cacheMeta ?? new CacheMeta { urlToTimestamp = [] }));
 
     /// <summary>True while the entry of <paramref name="url"/> is younger than the lifetime; a time in the future counts as valid.</summary>
     public bool IsCacheValid(string url) =>
@@ -108,12 +132,16 @@ public sealed class ImageCache(ImageCacheContext context)
     private string CacheFilePath(string url) =>
         Path.Combine(context.Folder(), GetHash(url));
 
-    private Sprite? TryReadCached(string path)
+    private Sprite? TryReadCached(string url, string path, CacheFileStamp file)
     {
         try
         {
             var sprite = Decode(File.ReadAllBytes(path), out var decoded);
-            if (decoded) return sprite;
+            if (decoded)
+            {
+                Pictures.Keep(url, sprite, file);
+                return sprite;
+            }
             Log.LogWarning("Cache read failed, redownloading: {Reason}", "the file is not a picture");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,18 +156,5 @@ public sealed class ImageCache(ImageCacheContext context)
         var texture = new Texture(2, 2);
         decoded = texture.LoadImage(context.Decoder, bytes);
         return TextureToSprite(texture);
-    }
-
-    // A whole file or none: written beside the target, flushed, then renamed over it, so a crash
-    // never leaves a partial picture under the cached name.
-    private static void WriteCacheFile(string path, byte[] bytes)
-    {
-        var partial = path + ".partial";
-        using (var file = new FileStream(partial, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            file.Write(bytes);
-            file.Flush(flushToDisk: true);
-        }
-        File.Move(partial, path, overwrite: true);
     }
 }

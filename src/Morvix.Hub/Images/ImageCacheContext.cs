@@ -21,4 +21,12 @@ public sealed class ImageCacheContext
 
     /// <summary>Starts a picture load on the object that owns the cache.</summary>
     public required Action<IEnumerator<Wait>> StartTask { get; init; }
+
+    /// <summary>Where the file writer hands its results back to the frame loop.</summary>
+    public required MainThreadQueue MainThread { get; init; }
+
+    /// <summary>Pixels of decoded pictures kept in memory: 64 MiB holds 256 avatars of 256 × 256.</summary>
+    public long MemoryBudgetBytes { get; init; } = DefaultMemoryBudgetBytes;
+
+    public const long DefaultMemoryBudgetBytes = 64L << 20;
 }

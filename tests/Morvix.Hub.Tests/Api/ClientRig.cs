@@ -19,8 +19,11 @@ public sealed class ClientRig : IDisposable
     private readonly HttpClientTransport http = new();
     private readonly FileSettingsStore store;
 
-    public ClientRig(string baseUrl)
+    /// <param name="baseUrl">The server root.</param>
+    /// <param name="imageMemoryBudget">Bytes of decoded pictures the image cache keeps in memory.</param>
+    public ClientRig(string baseUrl, long imageMemoryBudget = ImageCacheContext.DefaultMemoryBudgetBytes)
     {
+        MemoryBudgetBytes = imageMemoryBudget;
         Folder = Directory.CreateTempSubdirectory("morvix-client-").FullName;
         var log = Host.Engine.LoggerFactory.CreateLogger("Client");
         store = new FileSettingsStore(Path.Combine(Folder, "settings.json"), Host.Clock, log);
@@ -47,10 +50,13 @@ public sealed class ClientRig : IDisposable
             Decoder = Host.Engine.Services.Get<Engine.Platform.IImageDecoder>(),
             Folder = () => Directory.CreateDirectory(DataFolder).FullName,
             StartTask = routine => Owner.StartTask(routine),
+            MainThread = Engine.Platform.MainThreadQueue.For(Host.Engine),
+            MemoryBudgetBytes = MemoryBudgetBytes,
         });
     }
 
     public HeadlessHost Host { get; } = new();
+    public long MemoryBudgetBytes { get; }
     public string Folder { get; }
     public string DataFolder => Path.Combine(Folder, "data");
     public HubSettings Settings { get; }

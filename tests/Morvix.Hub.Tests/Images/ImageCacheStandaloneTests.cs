@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging;
+using Morvix.Desktop.Storage;
+using Morvix.Engine.Platform;
 using Morvix.Engine.Rendering;
 using Morvix.Hub.Images;
 using Morvix.Hub.Tests.Api;
@@ -27,12 +29,21 @@ public sealed class ImageCacheStandaloneTests : IAsyncLifetime
         await server.DisposeAsync();
     }
 
-    private (Func<bool> Done, Func<Sprite?> Sprite) Start(string url)
+    private (Func<bool> Done, Func<Sprite?> Sprite) Start(string url) => Start(rig, url);
+
+    private static (Func<bool> Done, Func<Sprite?> Sprite) Start(ClientRig on, string url)
     {
         var done = false;
         Sprite? sprite = null;
-        rig.Owner.StartTask(rig.Images.DownloadOrLoadCachedSprite(url, s => (sprite, done) = (s, true)));
+        on.Owner.StartTask(on.Images.DownloadOrLoadCachedSprite(url, s => (sprite, done) = (s, true)));
         return (() => done, () => sprite);
+    }
+
+    private static async Task<Sprite> Load(ClientRig on, string url)
+    {
+        var load = Start(on, url);
+        await on.Until(load.Done);
+        return load.Sprite()!;
     }
 
     [Fact]
@@ -79,5 +90,65 @@ public sealed class ImageCacheStandaloneTests : IAsyncLifetime
             m => m.StartsWith("Image download failed: ", StringComparison.Ordinal) && m.EndsWith(" | " + url, StringComparison.Ordinal));
         Assert.False(File.Exists(Path.Combine(rig.DataFolder, ImageCache.GetHash(url))));
         Assert.False(rig.Images.IsCacheValid(url));
+    }
+
+    [Fact]
+    public async Task A_list_of_new_avatars_reaches_the_settings_file_from_the_writer()
+    {
+        var urls = Enumerable.Range(0, 12).Select(i => server.BaseUrl + "list/" + i + ".png").ToArray();
+
+        var loads = urls.Select(Start).ToArray();
+        await rig.Until(() => loads.All(l => l.Done()));
+        var file = Path.Combine(rig.Folder, "settings.json");
+        await rig.Until(() => File.Exists(file) && StringMapFile.Read(file).GetValueOrDefault(ImageCache.CacheMetaKey) is { } saved
+            && urls.All(saved.Contains));
+
+        Assert.All(loads, l => Assert.NotNull(l.Sprite()));
+        Assert.All(urls, u => Assert.True(File.Exists(Path.Combine(rig.DataFolder, ImageCache.GetHash(u)))));
+        Assert.InRange(rig.Images.Writer.BatchesCommitted, 1, urls.Length);
+    }
+
+    [Fact]
+    public async Task Pictures_within_the_budget_are_decoded_once_and_the_least_recently_used_make_room()
+    {
+        var probe = new Texture(2, 2);
+        Assert.True(probe.LoadImage(rig.Host.Engine.Services.Get<IImageDecoder>(), server.Picture));
+        var pictureBytes = (long)probe.Width * probe.Height * 4;
+        using var small = new ClientRig(server.BaseUrl, imageMemoryBudget: 2 * pictureBytes);
+        string Url(string name) => server.BaseUrl + "budget/" + name + ".png";
+
+        var a = await Load(small, Url("a"));
+        var b = await Load(small, Url("b"));
+        var aAgain = Start(small, Url("a"));
+        var c = await Load(small, Url("c"));
+        var aAfterC = Start(small, Url("a"));
+        var bAfterC = Start(small, Url("b"));
+
+        // Served from memory: the very picture delivered before, inside the start call.
+        Assert.Same(a, aAgain.Sprite());
+        Assert.Same(a, aAfterC.Sprite());
+        // "b" was the least recently used when "c" came: read from its file again, still inside the start call.
+        Assert.True(bAfterC.Done());
+        Assert.NotSame(b, bAfterC.Sprite());
+        Assert.Equal(b.Texture.Pixels, bAfterC.Sprite()!.Texture.Pixels);
+        Assert.NotNull(c);
+        Assert.Equal([1, 1, 1], new[] { "a", "b", "c" }.Select(n => server.Hits("budget/" + n + ".png")));
+        Assert.Equal(2, small.Images.Pictures.Count);
+        Assert.InRange(small.Images.Pictures.BytesHeld, 0, small.Images.Pictures.BudgetBytes);
+    }
+
+    [Fact]
+    public async Task A_picture_bigger_than_the_whole_budget_is_delivered_but_not_kept()
+    {
+        using var tiny = new ClientRig(server.BaseUrl, imageMemoryBudget: 1024);
+        var url = server.BaseUrl + "big.png";
+
+        var first = await Load(tiny, url);
+        var second = Start(tiny, url);
+
+        Assert.True(second.Done());
+        Assert.NotSame(first, second.Sprite());
+        Assert.Equal(0, tiny.Images.Pictures.Count);
+        Assert.Equal(1, server.Hits("big.png"));
     }
 }
