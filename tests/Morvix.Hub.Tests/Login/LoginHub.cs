@@ -11,7 +11,7 @@ using Morvix.Hub.UiServices;
 namespace Morvix.Hub.Tests.Login;
 
 /// <summary>
-/// A headless hub pointed at <paramref name="baseUrl"/> with the stand-ins for the operating system
+/// A headless hub pointed at <c>baseUrl</c> with the stand-ins for the operating system
 /// (a fixed device id, deep links raised by the test, a recording browser and web view). Optionally
 /// with a stored sign-in, put in place before the hub starts, as a previous run would have left it.
 /// </summary>
