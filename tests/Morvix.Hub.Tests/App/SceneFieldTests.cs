@@ -38,14 +38,14 @@ public sealed class SceneFieldTests
 
     private static IEnumerable<string> UnsetFields(Behaviour behaviour)
     {
-        const BindingFlags Public = BindingFlags.Public | BindingFlags.Instance;
+        const BindingFlags publicMembers = BindingFlags.Public | BindingFlags.Instance;
         var type = behaviour.GetType();
         if (type.Assembly != typeof(HubApp).Assembly) yield break;
-        foreach (var field in type.GetFields(Public))
+        foreach (var field in type.GetFields(publicMembers))
             if (!field.FieldType.IsValueType && Nullability.Create(field).WriteState == NullabilityState.NotNull &&
                 field.GetValue(behaviour) == null)
                 yield return field.Name;
-        foreach (var property in type.GetProperties(Public))
+        foreach (var property in type.GetProperties(publicMembers))
             if (!property.PropertyType.IsValueType && property.SetMethod is { IsPublic: true } &&
                 property.GetIndexParameters().Length == 0 &&
                 Nullability.Create(property).WriteState == NullabilityState.NotNull && property.GetValue(behaviour) == null)
