@@ -7,7 +7,6 @@ using Morvix.Engine.Platform;
 using Morvix.Engine.UI;
 using Morvix.Hub;
 using Morvix.Hub.App;
-using Morvix.Hub.Menu;
 using Morvix.Testing;
 
 namespace Morvix.GameStart;

@@ -6,7 +6,6 @@ using Morvix.Desktop.Rendering;
 using Morvix.Desktop.Storage;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Rendering;
-using Morvix.Engine.Scenes;
 using Morvix.Hub.App;
 using Morvix.Testing;
 using Raylib_cs;

@@ -6,7 +6,6 @@ using Morvix.Desktop.Platform;
 using Morvix.Desktop.Storage;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Rendering;
-using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
 using Morvix.Hub.Api.Records;
 using Morvix.Hub.App;
@@ -62,7 +61,9 @@ public class ListScreenBenchmarks
         var kit = new UiKit(ColorPalette.Hub, assets.LoadButtonSprites(), assets.LoadCoinSprites());
         engine.CreateObject("UIManager").AddBehaviour(new UIManager
         {
-            ColorPalette = kit.Palette, ButtonSprites = kit.Buttons, CoinSprites = kit.Coins,
+            ColorPalette = kit.Palette,
+            ButtonSprites = kit.Buttons,
+            CoinSprites = kit.Coins,
         });
         host.StepFrames();
         ui = engine.UI;

@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Morvix.Desktop.Platform;
 using Morvix.Engine.Platform;
-using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
 using Morvix.Hub;
 using Morvix.Hub.Api.Records;

@@ -1,4 +1,3 @@
-using System.Text;
 using Morvix.Desktop.Text;
 
 namespace Morvix.Desktop.Tests;

@@ -41,59 +41,59 @@ public class LifecycleTests
                 host.StepFrames(2);
                 break;
             case "created hidden, then shown":
-            {
-                var (a, _) = Make("A", active: false);
-                host.StepFrames();
-                journal.Add("|");
-                a.SetActive(true);
-                break;
-            }
+                {
+                    var (a, _) = Make("A", active: false);
+                    host.StepFrames();
+                    journal.Add("|");
+                    a.SetActive(true);
+                    break;
+                }
             case "created hidden and destroyed unseen":
-            {
-                var (a, _) = Make("A", active: false);
-                journal.Add("|");
-                a.Destroy();
-                break;
-            }
+                {
+                    var (a, _) = Make("A", active: false);
+                    journal.Add("|");
+                    a.Destroy();
+                    break;
+                }
             case "shown twice in a row":
-            {
-                var (a, _) = Make("A");
-                a.SetActive(true);
-                journal.Add("|");
-                a.SetActive(false);
-                a.SetActive(true);
-                a.SetActive(true);
-                break;
-            }
+                {
+                    var (a, _) = Make("A");
+                    a.SetActive(true);
+                    journal.Add("|");
+                    a.SetActive(false);
+                    a.SetActive(true);
+                    a.SetActive(true);
+                    break;
+                }
             case "hidden during its own first frame":
                 Make("A", onFirstFrame: r => r.Object.SetActive(false));
                 host.StepFrames(2);
                 break;
             case "destroyed while hidden":
-            {
-                var (a, _) = Make("A");
-                a.SetActive(false);
-                journal.Add("|");
-                a.Destroy();
-                break;
-            }
+                {
+                    var (a, _) = Make("A");
+                    a.SetActive(false);
+                    journal.Add("|");
+                    a.Destroy();
+                    break;
+                }
             case "children of a hidden parent":
-            {
-                var (p, _) = Make("P", active: false);
-                var (c, _) = Make("C", p);
-                c.SetActive(true);
-                journal.Add("|");
-                p.SetActive(true);
-                break;
-            }
+                {
+                    var (p, _) = Make("P", active: false);
+                    var (c, _) = Make("C", p);
+                    c.SetActive(true);
+                    journal.Add("|");
+                    p.SetActive(true);
+                    break;
+                }
             case "destroying a shown tree":
-            {
-                var (p, _) = Make("P");
-                Make("C", p);
-                journal.Add("|");
-                p.Destroy();
-                break;
-            }
+                {
+                    var (p, _) = Make("P");
+                    Make("C", p);
+                    journal.Add("|");
+                    p.Destroy();
+                    break;
+                }
             case "pause and resume reach shown behaviours":
                 Make("A");
                 Make("H", active: false);

@@ -1,4 +1,3 @@
-using Morvix.Engine.Scenes;
 using Morvix.Engine.Tasks;
 using Morvix.Testing;
 

@@ -55,7 +55,7 @@ public sealed class GuestMoveTests
         Assert.True((await MoveAsync(host, "never-used-d", "fresh-e")).Data.GetBoolean());
         Assert.Equal(401, (await GuestLoginAsync(host, "never-used-d")).StatusCode);
         Assert.Equal(400, (await host.PostApiAsync("guest-move", new Dictionary<string, string>
-            { ["earlier_email"] = "someone@gmail.com", ["email"] = "fresh-f" + ServerHost.GuestSuffix, ["user_id"] = "" })).StatusCode);
+        { ["earlier_email"] = "someone@gmail.com", ["email"] = "fresh-f" + ServerHost.GuestSuffix, ["user_id"] = "" })).StatusCode);
     }
 
     [Theory, OnSqlite, OnPostgres]
@@ -82,8 +82,10 @@ public sealed class GuestMoveTests
             var db = scope.ServiceProvider.GetRequiredService<MorvixDbContext>();
             var old = new Player
             {
-                LoginKey = "guest:old-device" + ServerHost.GuestSuffix, Name = "Guest 1234",
-                Email = "old-device" + ServerHost.GuestSuffix, ReferCode = "OLDGST22",
+                LoginKey = "guest:old-device" + ServerHost.GuestSuffix,
+                Name = "Guest 1234",
+                Email = "old-device" + ServerHost.GuestSuffix,
+                ReferCode = "OLDGST22",
             };
             db.Players.Add(old);
             await db.SaveChangesAsync();

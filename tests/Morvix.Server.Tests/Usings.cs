@@ -1,2 +1,2 @@
-global using Morvix.Server.Tests.Infrastructure;
 global using Microsoft.Extensions.DependencyInjection;
+global using Morvix.Server.Tests.Infrastructure;

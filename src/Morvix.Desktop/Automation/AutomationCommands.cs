@@ -44,7 +44,9 @@ internal sealed class AutomationCommands(UIDriver driver, DesktopApp app)
         foreach (var n in driver.Describe())
             nodes.Add(new JsonObject
             {
-                ["path"] = n.Path, ["name"] = n.Name, ["text"] = n.Text,
+                ["path"] = n.Path,
+                ["name"] = n.Name,
+                ["text"] = n.Text,
                 ["rect"] = new JsonArray(n.ScreenRect.X, n.ScreenRect.Y, n.ScreenRect.Width, n.ScreenRect.Height),
                 ["interactive"] = n.Interactive,
                 ["visible"] = n.Visible,

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Morvix.Desktop.LocalServers;
 using Morvix.Desktop.Storage;
 using Morvix.Engine;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Morvix.Desktop.Text;
 using Raylib_cs;
 

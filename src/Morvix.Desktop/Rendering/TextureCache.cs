@@ -22,7 +22,10 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             var image = new Image
             {
-                Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             gpu = Raylib.LoadTextureFromImage(image);

@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Microsoft.Identity.Client.Extensions.Msal;
-using Morvix.Engine.Platform;
 using MsalStorage = Microsoft.Identity.Client.Extensions.Msal.Storage;
 
 namespace Morvix.Desktop.Storage;

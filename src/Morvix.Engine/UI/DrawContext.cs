@@ -31,8 +31,11 @@ public sealed class DrawContext
         if (color.A == 0 || world.IsEmpty || thicknessPixels <= 0) return;
         List.Add(new DrawCommand
         {
-            Kind = DrawKind.Outline, Bounds = ToScreen(world), Color = color.WithAlpha(Alpha),
-            Radius = radiusPixels, Thickness = thicknessPixels,
+            Kind = DrawKind.Outline,
+            Bounds = ToScreen(world),
+            Color = color.WithAlpha(Alpha),
+            Radius = radiusPixels,
+            Thickness = thicknessPixels,
         });
     }
 
@@ -43,8 +46,14 @@ public sealed class DrawContext
         var lineHeight = Measurer.LineHeight(fontPixels);
         List.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Bounds = new Rect(topLeftWorld.X, ScreenHeight - topLeftWorld.Y, widthWorld, lineHeight),
-            Color = color.WithAlpha(Alpha), Text = text, TextStart = start, TextLength = length, FontSize = fontPixels, Bold = bold,
+            Kind = DrawKind.Text,
+            Bounds = new Rect(topLeftWorld.X, ScreenHeight - topLeftWorld.Y, widthWorld, lineHeight),
+            Color = color.WithAlpha(Alpha),
+            Text = text,
+            TextStart = start,
+            TextLength = length,
+            FontSize = fontPixels,
+            Bold = bold,
         });
     }
 

@@ -34,8 +34,11 @@ public sealed class Image : Graphic
         {
             context.List.Add(new DrawCommand
             {
-                Kind = DrawKind.SlicedSprite, Bounds = context.ToScreen(world), Color = color.WithAlpha(context.Alpha),
-                Sprite = sprite, Border = sprite.Border * scale,
+                Kind = DrawKind.SlicedSprite,
+                Bounds = context.ToScreen(world),
+                Color = color.WithAlpha(context.Alpha),
+                Sprite = sprite,
+                Border = sprite.Border * scale,
             });
         }
         else
@@ -44,8 +47,11 @@ public sealed class Image : Graphic
             if (color.A > 0)
                 context.List.Add(new DrawCommand
                 {
-                    Kind = DrawKind.Sprite, Bounds = context.ToScreen(world), Color = color.WithAlpha(context.Alpha),
-                    Sprite = sprite, Radius = CornerRadius * scale,
+                    Kind = DrawKind.Sprite,
+                    Bounds = context.ToScreen(world),
+                    Color = color.WithAlpha(context.Alpha),
+                    Sprite = sprite,
+                    Radius = CornerRadius * scale,
                 });
         }
         if (OutlineWidth > 0) context.OutlineRect(world, OutlineColor.Multiply(StateTint), OutlineWidth * scale, CornerRadius * scale);

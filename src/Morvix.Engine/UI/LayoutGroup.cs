@@ -1,5 +1,4 @@
 using System.Numerics;
-using Morvix.Engine.Scenes;
 
 namespace Morvix.Engine.UI;
 

@@ -2,10 +2,9 @@ using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Tasks;
-using Morvix.Hub.App;
-using Morvix.Hub.Api;
 using Morvix.Hub.Api.Json;
 using Morvix.Hub.Api.Records;
+using Morvix.Hub.App;
 
 namespace Morvix.Hub.Api;
 
@@ -135,9 +134,9 @@ public sealed class ApiClient(ApiClientContext context)
         Log.LogInformation("UserID: {UserId}", userId);
 
         var request = new HttpTransportRequest("POST", context.BaseUrl() + RefreshTokenPath)
-            {
-                Body = HubJson.WriteBody([new("user_id", userId)]),
-            }
+        {
+            Body = HubJson.WriteBody([new("user_id", userId)]),
+        }
             .WithHeader("Authorization", "Bearer " + accessToken)
             .WithHeader("Content-Type", "application/json")
             .WithHeader("X-Refresh-Token", refreshToken);

@@ -1,5 +1,3 @@
-using Morvix.Hub.Api.Json;
-using Morvix.Hub.Theme;
 namespace Morvix.Hub.Api;
 
 /// <summary>How a token renewal ended: renewed, refused by the server, or the server could not be reached.</summary>

@@ -2,9 +2,6 @@ using Microsoft.Extensions.Logging;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
 using Morvix.Hub.Api.Records;
-using Morvix.Hub.Images;
-using Morvix.Hub.Login;
-using Morvix.Hub.Menu;
 
 namespace Morvix.Hub.App;
 

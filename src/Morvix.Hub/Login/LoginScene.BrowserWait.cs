@@ -1,6 +1,5 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
-using Morvix.Hub.Sound;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Login;

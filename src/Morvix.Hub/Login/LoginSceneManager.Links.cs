@@ -1,6 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Morvix.Engine.Platform;
-using Morvix.Hub.App;
 
 namespace Morvix.Hub.Login;
 

@@ -57,7 +57,10 @@ public static partial class MenuScene
         item.AddBehaviour<PlayClickSound>();
         return item.AddBehaviour(new NavItem
         {
-            textTitle = label.Object, activeBackground = active, InactiveBackground = inactive, layoutGroup = row,
+            textTitle = label.Object,
+            activeBackground = active,
+            InactiveBackground = inactive,
+            layoutGroup = row,
         });
     }
 }

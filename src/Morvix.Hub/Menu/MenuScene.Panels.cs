@@ -1,6 +1,5 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
-using Morvix.Engine.UI;
 using Morvix.Hub.Menu.Games;
 using Morvix.Hub.Menu.Referral;
 using Morvix.Hub.Menu.Rewards;

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Logging;
-using Morvix.Engine.Platform;
 using Morvix.Engine;
+using Morvix.Engine.Platform;
 using Morvix.Hub.App;
 using Morvix.Hub.Login;
 

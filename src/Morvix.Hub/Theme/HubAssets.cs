@@ -28,14 +28,23 @@ public sealed class HubAssets
 
     public ButtonSprites LoadButtonSprites() => new()
     {
-        Green = Button("Green"), Yellow = Button("Yellow"), Red = Button("Red"), Gray = Button("Gray"),
-        Blue = Button("Blue"), DarkBlue = Button("DarkBlue"), Black = Button("Black"),
-        DarkRounded = Button("DarkRounded"), DarkRoundedContainer = Button("DarkRoundedContainer"),
+        Green = Button("Green"),
+        Yellow = Button("Yellow"),
+        Red = Button("Red"),
+        Gray = Button("Gray"),
+        Blue = Button("Blue"),
+        DarkBlue = Button("DarkBlue"),
+        Black = Button("Black"),
+        DarkRounded = Button("DarkRounded"),
+        DarkRoundedContainer = Button("DarkRoundedContainer"),
     };
 
     public CoinSprites LoadCoinSprites() => new()
     {
-        Token = Sprite("CoinToken"), Gold = Sprite("CoinGold"), Diamond = Sprite("CoinDiamond"), Cash = Sprite("CoinCash"),
+        Token = Sprite("CoinToken"),
+        Gold = Sprite("CoinGold"),
+        Diamond = Sprite("CoinDiamond"),
+        Cash = Sprite("CoinCash"),
     };
 
     /// <summary>A picture of Sprites/{name}.png, nine-sliced when <paramref name="border"/> is given.</summary>

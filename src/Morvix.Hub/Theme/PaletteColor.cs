@@ -1,6 +1,4 @@
 using Morvix.Engine.Rendering;
-using Morvix.Hub.Api;
-using Morvix.Hub.Api.Json;
 
 namespace Morvix.Hub.Theme;
 

@@ -2,7 +2,6 @@ using Microsoft.Extensions.Logging;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
 using Morvix.Hub.App;
-using Morvix.Hub.Sound;
 
 namespace Morvix.Hub.UiServices;
 

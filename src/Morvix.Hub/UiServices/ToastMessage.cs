@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Extensions.Logging;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.Tasks;
 using Morvix.Engine.UI;

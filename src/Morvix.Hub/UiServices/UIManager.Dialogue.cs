@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Scenes;
 using Morvix.Hub.App;
-using Morvix.Hub.Sound;
 
 namespace Morvix.Hub.UiServices;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net.Sockets;
-using System.Text.Json.Nodes;
 using Morvix.Desktop.Tests.Window;
 
 namespace Morvix.Desktop.Tests.EndToEnd;

@@ -1,7 +1,7 @@
 using System.Text;
 using Microsoft.Extensions.Logging;
-using Morvix.Engine.Logging;
 using Morvix.Desktop.Platform;
+using Morvix.Engine.Logging;
 using Morvix.Engine.Platform;
 
 namespace Morvix.Desktop.Tests.Platform;

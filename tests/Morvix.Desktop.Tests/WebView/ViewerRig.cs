@@ -3,7 +3,6 @@ using Morvix.Desktop.Platform;
 using Morvix.Desktop.WebView;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;
-using Morvix.Hub.App;
 using Morvix.Hub.WebView;
 using Morvix.Testing;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using StbImageSharp;
 
 namespace Morvix.Desktop.Tests.Window;

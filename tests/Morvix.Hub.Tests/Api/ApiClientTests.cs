@@ -1,6 +1,6 @@
-using Morvix.Desktop.Platform;
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Morvix.Desktop.Platform;
 using Morvix.Engine.Scenes;
 using Morvix.Hub.Api;
 using Morvix.Hub.Api.Records;

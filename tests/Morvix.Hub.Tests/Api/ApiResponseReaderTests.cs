@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using Morvix.Hub.Api.Json;
-using Morvix.Hub.Api.Records;
 
 namespace Morvix.Hub.Tests.Api;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Morvix.Hub.App;
 
 namespace Morvix.Hub.Tests.App;
 

@@ -1,7 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Hub.App;
-using Morvix.Hub.Login;
-using Morvix.Hub.Menu;
 
 namespace Morvix.Hub.Tests.App;
 

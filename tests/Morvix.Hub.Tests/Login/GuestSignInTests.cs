@@ -1,5 +1,5 @@
-using Morvix.Desktop.Platform;
 using Microsoft.Extensions.Logging;
+using Morvix.Desktop.Platform;
 using Morvix.Hub.App;
 using Morvix.Hub.Login;
 

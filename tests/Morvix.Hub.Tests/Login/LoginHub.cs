@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Morvix.Desktop.Platform;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Scenes;

@@ -1,4 +1,3 @@
-using Morvix.Engine.UI;
 using Morvix.Hub.App;
 using Morvix.Hub.Login;
 using Morvix.Hub.UiServices;

@@ -19,7 +19,8 @@ public sealed class ProfilePagesTests : IAsyncLifetime
         var engine = hub.Hub.Host.Engine;
         WebViewPlatform.Register(engine, new ChromiumWebViewOptions
         {
-            CacheFolder = engine.Services.Get<IAppFolders>().CachePath, Headless = true,
+            CacheFolder = engine.Services.Get<IAppFolders>().CachePath,
+            Headless = true,
         });
         var (access, refresh, userId) = await server.SignInGuestAsync();
         hub.Open(server.BaseUrl, access, refresh, userId);

@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.UI;
-using Morvix.Hub.App;
 using Morvix.Hub.Sound;
 using Morvix.Hub.UiServices;
 

@@ -1,7 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Input;
 using Morvix.Engine.UI;
-using Morvix.Hub.App;
 using Morvix.Hub.UiServices;
 using Morvix.Hub.UiServices.Templates;
 

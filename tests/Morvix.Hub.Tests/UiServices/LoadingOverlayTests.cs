@@ -1,6 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Morvix.Engine.UI;
-using Morvix.Hub.App;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Tests.UiServices;

@@ -1,4 +1,3 @@
-using Morvix.Hub.App;
 using Morvix.Hub.UiServices.Templates;
 
 namespace Morvix.Hub.Tests.UiServices;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Morvix.Engine.Rendering;
 using Morvix.Engine.UI;
-using Morvix.Hub.App;
 using Morvix.Hub.Sound;
 using Morvix.Hub.Theme;
 using Morvix.Hub.UiServices;
@@ -60,7 +59,11 @@ public sealed class ServiceObjectTests : IDisposable
         var c = ui.UI.CoinSprites;
         var sprite = name switch
         {
-            "Green" => b.Green, "Red" => b.Red, "Blue" => b.Blue, "Token" => c.Token, _ => c.Gold,
+            "Green" => b.Green,
+            "Red" => b.Red,
+            "Blue" => b.Blue,
+            "Token" => c.Token,
+            _ => c.Gold,
         };
         var t = sprite.Texture;
         var centre = ((t.Height / 2) * t.Width + t.Width / 2) * 4;

@@ -3,7 +3,6 @@ using Morvix.Desktop.Platform;
 using Morvix.Desktop.WebView;
 using Morvix.Engine.Platform;
 using Morvix.Hub.App;
-using Morvix.Hub.Login;
 
 namespace Morvix.Hub.Tests.WebView;
 

@@ -2,8 +2,6 @@ using Morvix.Desktop.Platform;
 using Morvix.Desktop.WebView;
 using Morvix.Engine.Platform;
 using Morvix.Engine.UI;
-using Morvix.Hub.App;
-using Morvix.Hub.Login;
 using Morvix.Hub.Tests.UiServices;
 using Morvix.Hub.WebView;
 

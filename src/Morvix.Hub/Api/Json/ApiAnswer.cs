@@ -1,5 +1,3 @@
-using Morvix.Hub.Api;
-using Morvix.Hub.Theme;
 namespace Morvix.Hub.Api.Json;
 
 /// <summary>An envelope with its "Data" converted to the caller's type, or the reason it did not convert.</summary>

@@ -2,8 +2,6 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Morvix.Hub.Api;
-using Morvix.Hub.Theme;
 
 namespace Morvix.Hub.Api.Json;
 

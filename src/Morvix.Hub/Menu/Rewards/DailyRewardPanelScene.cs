@@ -1,6 +1,5 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
-using Morvix.Engine.UI;
 using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.Menu.Rewards;

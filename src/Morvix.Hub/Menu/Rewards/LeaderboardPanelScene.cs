@@ -151,8 +151,13 @@ public static class LeaderboardPanelScene
         score.AlignX = HorizontalAlign.Right;
         var item = new LeaderboardItem
         {
-            rankText = rank, nameText = nameText, scoreText = score, avatarImage = avatar, RankImage = medal,
-            RankTextObject = rankBox, RankImageObject = rankImage,
+            rankText = rank,
+            nameText = nameText,
+            scoreText = score,
+            avatarImage = avatar,
+            RankImage = medal,
+            RankTextObject = rankBox,
+            RankImageObject = rankImage,
         };
         row.AddBehaviour(item);
         return item;

@@ -18,18 +18,18 @@ public static class MedalSprites
         const float centre = (Size - 1) / 2f;
         const float radius = Size / 2f - 1;
         for (var y = 0; y < Size; y++)
-        for (var x = 0; x < Size; x++)
-        {
-            var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
-            var alpha = Math.Clamp(radius - d, 0, 1);
-            var shade = d > radius - 5 ? 0.62f : d > radius - 9 ? 1.12f : d > radius - 11 ? 0.8f : 1f;
-            var glow = MathF.Max(0, 1 - MathF.Sqrt((x - centre * 0.65f) * (x - centre * 0.65f) + (y - centre * 0.6f) * (y - centre * 0.6f)) / 14) * 0.35f;
-            var i = (y * Size + x) * 4;
-            pixels[i] = Channel(colour.R, shade, glow);
-            pixels[i + 1] = Channel(colour.G, shade, glow);
-            pixels[i + 2] = Channel(colour.B, shade, glow);
-            pixels[i + 3] = (byte)(alpha * 255);
-        }
+            for (var x = 0; x < Size; x++)
+            {
+                var d = MathF.Sqrt((x - centre) * (x - centre) + (y - centre) * (y - centre));
+                var alpha = Math.Clamp(radius - d, 0, 1);
+                var shade = d > radius - 5 ? 0.62f : d > radius - 9 ? 1.12f : d > radius - 11 ? 0.8f : 1f;
+                var glow = MathF.Max(0, 1 - MathF.Sqrt((x - centre * 0.65f) * (x - centre * 0.65f) + (y - centre * 0.6f) * (y - centre * 0.6f)) / 14) * 0.35f;
+                var i = (y * Size + x) * 4;
+                pixels[i] = Channel(colour.R, shade, glow);
+                pixels[i + 1] = Channel(colour.G, shade, glow);
+                pixels[i + 2] = Channel(colour.B, shade, glow);
+                pixels[i + 3] = (byte)(alpha * 255);
+            }
         var texture = new Texture(Size, Size);
         texture.SetPixels(Size, Size, pixels);
         return Sprite.Whole(texture, name);

@@ -2,7 +2,6 @@ using System.Numerics;
 using Morvix.Engine.Rendering;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.UiServices.Templates;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.UiServices;
 
 namespace Morvix.Hub.UiServices.Templates;
 

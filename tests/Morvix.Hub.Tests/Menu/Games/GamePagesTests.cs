@@ -16,7 +16,8 @@ public sealed class GamePagesTests : IAsyncLifetime
         var engine = hub.Menu.Hub.Host.Engine;
         WebViewPlatform.Register(engine, new ChromiumWebViewOptions
         {
-            CacheFolder = engine.Services.Get<IAppFolders>().CachePath, Headless = true,
+            CacheFolder = engine.Services.Get<IAppFolders>().CachePath,
+            Headless = true,
         });
         var (access, refresh, userId) = await server.SignInGuestAsync();
         await hub.OpenAsync(server.BaseUrl, access, refresh, userId);

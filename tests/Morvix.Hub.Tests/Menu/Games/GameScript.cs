@@ -14,10 +14,16 @@ public static class GameScript
         var settings = new Dictionary<string, object>
         {
             ["Version"] = "1.0.0",
-            ["LudoFolderName"] = ludoFolder, ["LudoFileNames"] = ludoFiles, ["LudoGameURL"] = server.BaseUrl + "games/ludo/",
-            ["MathFolderName"] = mathFolder, ["MathFileNames"] = mathFiles, ["MathGameURl"] = server.BaseUrl + "games/math/",
-            ["LudoTokenSubsID"] = "sub-token", ["LudoCoinSubsID"] = "sub-coin",
-            ["MinimumLudoGameTokenCost"] = tokenCost, ["MinimumLudoGameCoinCost"] = coinCost,
+            ["LudoFolderName"] = ludoFolder,
+            ["LudoFileNames"] = ludoFiles,
+            ["LudoGameURL"] = server.BaseUrl + "games/ludo/",
+            ["MathFolderName"] = mathFolder,
+            ["MathFileNames"] = mathFiles,
+            ["MathGameURl"] = server.BaseUrl + "games/math/",
+            ["LudoTokenSubsID"] = "sub-token",
+            ["LudoCoinSubsID"] = "sub-coin",
+            ["MinimumLudoGameTokenCost"] = tokenCost,
+            ["MinimumLudoGameCoinCost"] = coinCost,
         };
         return server.Envelope(MenuScript.Details, 200, JsonSerializer.Serialize(settings));
     }

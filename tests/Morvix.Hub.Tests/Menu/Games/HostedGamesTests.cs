@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Logging;
-using Morvix.Hub.Menu.Games;
 
 namespace Morvix.Hub.Tests.Menu.Games;
 

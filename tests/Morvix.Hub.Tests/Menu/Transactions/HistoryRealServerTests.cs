@@ -2,7 +2,6 @@ using Microsoft.Extensions.Time.Testing;
 using Morvix.Engine.Rendering;
 using Morvix.Hub.Menu.Tasks;
 using Morvix.Hub.Menu.Transactions;
-using Morvix.Hub.Tests.Menu.Tasks;
 
 namespace Morvix.Hub.Tests.Menu.Transactions;
 

@@ -28,8 +28,16 @@ public sealed class TransactionScreenTests : IAsyncLifetime
         string? category = "signup", string description = "Welcome bonus", string? date = GoodDate) =>
         JsonSerializer.Serialize(new Dictionary<string, object?>
         {
-            ["ID"] = 1, ["TrxID"] = trxId, ["Amount"] = amount, ["AmountType"] = amountType, ["IsCredit"] = isCredit,
-            ["Status"] = status, ["RemainingBalance"] = 0, ["Category"] = category, ["Description"] = description, ["Date"] = date,
+            ["ID"] = 1,
+            ["TrxID"] = trxId,
+            ["Amount"] = amount,
+            ["AmountType"] = amountType,
+            ["IsCredit"] = isCredit,
+            ["Status"] = status,
+            ["RemainingBalance"] = 0,
+            ["Category"] = category,
+            ["Description"] = description,
+            ["Date"] = date,
         });
 
     private async Task ShowAsync(params string[] rows)
