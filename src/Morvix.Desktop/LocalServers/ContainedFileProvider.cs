@@ -11,7 +11,7 @@ namespace Morvix.Desktop.LocalServers;
 /// </summary>
 internal sealed class ContainedFileProvider : IFileProvider
 {
-    private const int MaxChecked = 4096;
+    private const int MaxRemembered = 4096;
 
     private volatile Served served;
 
@@ -26,22 +26,30 @@ internal sealed class ContainedFileProvider : IFileProvider
     public IFileInfo GetFileInfo(string subpath)
     {
         var now = served;
-        if (now.Checked.TryGetValue(subpath, out var known)) return known;
         if (now.RealRoot == null) return new NotFoundFileInfo(subpath);
         var info = now.Files.GetFileInfo(subpath);
         if (!info.Exists || info.IsDirectory || info.PhysicalPath == null) return new NotFoundFileInfo(subpath);
-        var relative = Path.GetRelativePath(now.Files.Root, info.PhysicalPath);
-        if (RealPath.Walk(now.RealRoot, relative) is not { } real || !RealPath.IsWithin(now.RealRoot, real))
-            return new NotFoundFileInfo(subpath);
-        // Game files are only ever added (renamed into place), never changed: a file found stays valid
-        // while this folder is served. Missing ones are looked up again, as a download may bring them.
-        if (now.Checked.Count < MaxChecked) now.Checked.TryAdd(subpath, info);
-        return info;
+        return IsContained(now, info.PhysicalPath) ? info : new NotFoundFileInfo(subpath);
     }
 
     public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
 
     public IChangeToken Watch(string filter) => NullChangeToken.Singleton;
+
+    // Checked on every request, as a file or folder on the way can be swapped for a link at any time:
+    // with no link on the way the file is where its path says, which the file provider keeps inside
+    // the folder, so only paths through a link need the full walk.
+    private static bool IsContained(Served now, string physicalPath)
+    {
+        if (!now.Steps.TryGetValue(physicalPath, out var steps))
+        {
+            steps = RealPath.Steps(now.Root, physicalPath);
+            if (now.Steps.Count < MaxRemembered) now.Steps.TryAdd(physicalPath, steps);
+        }
+        if (RealPath.NoneIsLink(steps)) return true;
+        var relative = Path.GetRelativePath(now.Root, physicalPath);
+        return RealPath.Walk(now.RealRoot!, relative) is { } real && RealPath.IsWithin(now.RealRoot!, real);
+    }
 
     private static Served Open(string root)
     {
@@ -52,6 +60,7 @@ internal sealed class ContainedFileProvider : IFileProvider
 
     private sealed record Served(string Root, string? RealRoot, PhysicalFileProvider Files)
     {
-        public ConcurrentDictionary<string, IFileInfo> Checked { get; } = new(StringComparer.Ordinal);
+        /// <summary>Per file path, the paths of the folders and the file below the root (text only, no file state).</summary>
+        public ConcurrentDictionary<string, string[]> Steps { get; } = new(RealPath.Comparer);
     }
 }

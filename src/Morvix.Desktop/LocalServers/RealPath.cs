@@ -10,6 +10,9 @@ internal static class RealPath
     public static StringComparison Comparison =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
+    public static StringComparer Comparer =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
     /// <summary>The real location of an absolute path; null when its links loop or cannot be read.</summary>
     public static string? Of(string path)
     {
@@ -57,6 +60,33 @@ internal static class RealPath
             for (var i = targetParts.Length - 1; i >= 0; i--) parts.AddFirst(targetParts[i]);
         }
         return current;
+    }
+
+    /// <summary>The path of each folder from <paramref name="folder"/> down to <paramref name="path"/>, and of path itself.</summary>
+    public static string[] Steps(string folder, string path)
+    {
+        var relative = Path.GetRelativePath(folder, path).Split(Separators, StringSplitOptions.RemoveEmptyEntries);
+        var steps = new string[relative.Length];
+        var current = folder;
+        for (var i = 0; i < relative.Length; i++) steps[i] = current = Path.Join(current, relative[i]);
+        return steps;
+    }
+
+    /// <summary>
+    /// Whether none of the paths is a link or other reparse point, as seen now (the path itself, not
+    /// what it points to). One status call each; a path that cannot be read counts as a link.
+    /// </summary>
+    public static bool NoneIsLink(string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            try
+            {
+                if ((File.GetAttributes(path) & FileAttributes.ReparsePoint) != 0) return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
+        return true;
     }
 
     /// <summary>Whether <paramref name="path"/> is <paramref name="folder"/> itself or lies below it.</summary>

@@ -121,6 +121,47 @@ public sealed class KestrelStaticFileServerTests : IAsyncLifetime
         Assert.StartsWith("HTTP/1.1 404", await RawGetAsync("/config.json", "localhost"));
     }
 
+    [Theory]
+    [InlineData("renamed into place", "file config.json, second version")]
+    [InlineData("rewritten in place, same length", "FILE CONFIG.JSON")]
+    public async Task A_file_replaced_on_disk_is_served_new(string how, string content)
+    {
+        Assert.EndsWith("file config.json", await RawGetAsync("/config.json", "localhost"));
+        var path = Path.Combine(Root, "config.json");
+        if (how.StartsWith("renamed", StringComparison.Ordinal))
+        {
+            File.WriteAllText(Path.Combine(Root, ".config.json.partial"), content);
+            File.Move(Path.Combine(Root, ".config.json.partial"), path, overwrite: true);
+        }
+        else
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
+            file.Write(Encoding.UTF8.GetBytes(content));
+        }
+
+        Assert.EndsWith(content, await RawGetAsync("/config.json", "localhost"));
+    }
+
+    [Theory]
+    [InlineData("/config.json", "config.json")]
+    [InlineData("/Build/game.js", "Build")]
+    [InlineData("/in/game.js", "in")]
+    public async Task A_link_pointing_out_that_appears_later_is_refused(string path, string swapped)
+    {
+        File.WriteAllText(Path.Combine(folder, "elsewhere", "game.js"), "outside");
+        Assert.StartsWith("HTTP/1.1 200", await RawGetAsync(path, "localhost"));
+
+        var place = Path.Combine(Root, swapped);
+        if (Directory.Exists(place) && new DirectoryInfo(place).LinkTarget == null) Directory.Move(place, place + "-before");
+        else File.Delete(place);
+        if (swapped.EndsWith(".json", StringComparison.Ordinal)) File.CreateSymbolicLink(place, Path.Combine(folder, "settings.json"));
+        else Directory.CreateSymbolicLink(place, Path.Combine(folder, "elsewhere"));
+
+        var answer = await RawGetAsync(path, "localhost");
+        Assert.StartsWith("HTTP/1.1 404", answer);
+        Assert.DoesNotContain("outside", answer);
+    }
+
     // A raw request, so that the path and the Host header reach the server exactly as written.
     private async Task<string> RawGetAsync(string path, string host, int? port = null)
     {
