@@ -3,7 +3,7 @@
 # a 3 KB and a 300 KB file. Then the Ludo token button to the game page loaded (files cached, warm
 # browser) against the real server.
 #   bash bench/local-server/run.sh
-# Settings: DURATION (10s), THREADS (2), CONNECTIONS (32), CPUS (2, for each server), REPEAT (3 back-to-back
+# Settings: DURATION (10s), THREADS (2), CONNECTIONS (32), CPUS (2, for each server), WARMUP (5s of load on each .NET server first), REPEAT (3 back-to-back
 # rounds of all four measurements, for the spread on a shared machine), ROUNDS (20 taps; TAP=0 skips the taps),
 # BEFORE (a folder holding another build of Morvix.GameStart.dll, measured as "before" in the same rounds).
 set -euo pipefail
@@ -14,6 +14,7 @@ connections=${CONNECTIONS:-32}
 cpus=${CPUS:-2}
 rounds=${ROUNDS:-20}
 repeat=${REPEAT:-3}
+warmup=${WARMUP:-5s}
 tap=${TAP:-1}
 before=${BEFORE:-}
 command -v wrk >/dev/null || { echo "wrk is not installed (apt-get install wrk)"; exit 1; }
@@ -43,7 +44,7 @@ exec 3>"$work/serve.in"
 servers=(local)
 if [ -n "$before" ]; then
   before_port=$(free_port)
-  taskset -c "$serve_cpus" dotnet "$before/Morvix.GameStart.dll" serve "$before_port" "$work/game" <"$work/serve.in" >"$work/before.log" 2>&1 &
+  taskset -c "$serve_cpus" dotnet "$before/Morvix.GameStart.dll" serve "$before_port" "$work/game" <"$work/serve.in" >"$work/before.log" 2>&1 3>&- &
   pids+=($!)
   servers=(before local)
 fi
@@ -74,6 +75,14 @@ done
 # wrk's Transfer/sec in MB/s whatever unit it printed.
 to_mb() { awk -v t="$1" 'BEGIN { n = t + 0; u = substr(t, length(t) - 1);
   if (u == "GB") n *= 1024; else if (u == "KB") n /= 1024; else if (u !~ /MB/) n /= 1048576; printf "%.1f", n }'; }
+
+# The .NET servers compile their hot paths while they run: warm them up before measuring.
+for name in "${servers[@]}"; do
+  [ "$name" = nginx ] && continue
+  for file in small.js large.wasm; do
+    taskset -c "$wrk_cpus" wrk -t"$threads" -c"$connections" -d"$warmup" "http://localhost:$(port_of "$name")/$file" >/dev/null
+  done
+done
 
 printf '%-6s %-7s %-10s %12s %10s %9s %9s\n' round server file requests/s MB/s 'rps/ngx' 'MB/ngx'
 for r in $(seq "$repeat"); do

@@ -53,6 +53,24 @@ public sealed class KestrelStaticFileServerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(null, 0, 300_000)]
+    [InlineData("bytes=70000-209999", 70_000, 140_000)]
+    public async Task A_file_of_many_blocks_arrives_whole_and_in_ranges(string? range, int from, int length)
+    {
+        var content = new byte[300_000];
+        new Random(7).NextBytes(content);
+        File.WriteAllBytes(Path.Combine(Root, "Build", "game.data"), content);
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"http://localhost:{server.Port}/Build/game.data");
+        if (range != null) request.Headers.Add("Range", range);
+
+        using var response = await client.SendAsync(request);
+
+        Assert.Equal(range == null ? HttpStatusCode.OK : HttpStatusCode.PartialContent, response.StatusCode);
+        Assert.Equal(content.AsSpan(from, length).ToArray(), await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData("/../settings.json")]
     [InlineData("/%2e%2e/settings.json")]
     [InlineData("/..%2fsettings.json")]
