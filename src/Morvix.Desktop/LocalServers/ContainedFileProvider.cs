@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
 using Microsoft.Extensions.Primitives;
 
 namespace Morvix.Desktop.LocalServers;
@@ -27,29 +28,33 @@ internal sealed class ContainedFileProvider : IFileProvider
     {
         var now = served;
         if (now.RealRoot == null) return new NotFoundFileInfo(subpath);
-        var info = now.Files.GetFileInfo(subpath);
-        if (!info.Exists || info.IsDirectory || info.PhysicalPath == null) return new NotFoundFileInfo(subpath);
-        return IsContained(now, info.PhysicalPath) ? info : new NotFoundFileInfo(subpath);
+        if (!now.Places.TryGetValue(subpath, out var place))
+        {
+            // The file provider decides once which file a request path names (no escape upwards,
+            // no dot-named file); only what is on disk there is looked at again on every request.
+            var found = now.Files.GetFileInfo(subpath);
+            if (!found.Exists || found.IsDirectory || found.PhysicalPath == null) return new NotFoundFileInfo(subpath);
+            place = new Place(found.PhysicalPath, RealPath.Steps(now.Root, found.PhysicalPath)[..^1]);
+            if (now.Places.Count < MaxRemembered) now.Places.TryAdd(subpath, place);
+        }
+        var file = new FileInfo(place.Path);
+        var attributes = file.Attributes;
+        if ((int)attributes == -1 || (attributes & Refused) != 0) return new NotFoundFileInfo(subpath);
+        // A file or folder on the way can be swapped for a link at any time, so this is looked at on
+        // every request: with no link on the way the file is where its path says, inside the folder.
+        var linked = (attributes & FileAttributes.ReparsePoint) != 0 || !RealPath.NoneIsLink(place.Folders);
+        if (!linked) return now.Contents.Get(file);
+        return IsWithinRealRoot(now, place.Path) ? new PhysicalFileInfo(file) : new NotFoundFileInfo(subpath);
     }
 
     public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
 
     public IChangeToken Watch(string filter) => NullChangeToken.Singleton;
 
-    // Checked on every request, as a file or folder on the way can be swapped for a link at any time:
-    // with no link on the way the file is where its path says, which the file provider keeps inside
-    // the folder, so only paths through a link need the full walk.
-    private static bool IsContained(Served now, string physicalPath)
-    {
-        if (!now.Steps.TryGetValue(physicalPath, out var steps))
-        {
-            steps = RealPath.Steps(now.Root, physicalPath);
-            if (now.Steps.Count < MaxRemembered) now.Steps.TryAdd(physicalPath, steps);
-        }
-        if (RealPath.NoneIsLink(steps)) return true;
-        var relative = Path.GetRelativePath(now.Root, physicalPath);
-        return RealPath.Walk(now.RealRoot!, relative) is { } real && RealPath.IsWithin(now.RealRoot!, real);
-    }
+    private const FileAttributes Refused = FileAttributes.Directory | FileAttributes.Hidden | FileAttributes.System;
+
+    private static bool IsWithinRealRoot(Served now, string path) =>
+        RealPath.Walk(now.RealRoot!, Path.GetRelativePath(now.Root, path)) is { } real && RealPath.IsWithin(now.RealRoot!, real);
 
     private static Served Open(string root)
     {
@@ -58,9 +63,13 @@ internal sealed class ContainedFileProvider : IFileProvider
         return new Served(full, RealPath.Of(full), new PhysicalFileProvider(full) { UsePollingFileWatcher = false });
     }
 
+    /// <summary>Where a request path leads: the file's path and the folders on the way below the root.</summary>
+    private sealed record Place(string Path, string[] Folders);
+
     private sealed record Served(string Root, string? RealRoot, PhysicalFileProvider Files)
     {
-        /// <summary>Per file path, the paths of the folders and the file below the root (text only, no file state).</summary>
-        public ConcurrentDictionary<string, string[]> Steps { get; } = new(RealPath.Comparer);
+        public ConcurrentDictionary<string, Place> Places { get; } = new(StringComparer.Ordinal);
+
+        public SmallFileCache Contents { get; } = new();
     }
 }

@@ -142,11 +142,13 @@ public sealed class KestrelStaticFileServerTests : IAsyncLifetime
     [Theory]
     [InlineData("renamed into place", "file config.json, second version")]
     [InlineData("rewritten in place, same length", "FILE CONFIG.JSON")]
-    public async Task A_file_replaced_on_disk_is_served_new(string how, string content)
+    [InlineData("deleted", null)]
+    public async Task A_file_changed_on_disk_is_served_as_it_is_now(string how, string? content)
     {
         Assert.EndsWith("file config.json", await RawGetAsync("/config.json", "localhost"));
         var path = Path.Combine(Root, "config.json");
-        if (how.StartsWith("renamed", StringComparison.Ordinal))
+        if (content == null) File.Delete(path);
+        else if (how.StartsWith("renamed", StringComparison.Ordinal))
         {
             File.WriteAllText(Path.Combine(Root, ".config.json.partial"), content);
             File.Move(Path.Combine(Root, ".config.json.partial"), path, overwrite: true);
@@ -157,7 +159,9 @@ public sealed class KestrelStaticFileServerTests : IAsyncLifetime
             file.Write(Encoding.UTF8.GetBytes(content));
         }
 
-        Assert.EndsWith(content, await RawGetAsync("/config.json", "localhost"));
+        var answer = await RawGetAsync("/config.json", "localhost");
+        if (content == null) Assert.StartsWith("HTTP/1.1 404", answer);
+        else Assert.EndsWith(content, answer);
     }
 
     [Theory]
