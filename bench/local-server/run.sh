@@ -4,7 +4,7 @@
 # browser) against the real server.
 #   bash bench/local-server/run.sh
 # Settings: DURATION (10s, in seconds), THREADS (2), CONNECTIONS (32), CPUS (2, for each server),
-# WRK_CPUS (the next CPUS CPUs), WARMUP (5s of load on each .NET server first), REPEAT (3 back-to-back
+# WRK_CPUS (the next CPUS CPUs), WARMUP (5s of load on each .NET server first, 0 for none), REPEAT (3 back-to-back
 # rounds of all four measurements, for the spread on a shared machine), ROUNDS (20 taps; TAP=0 skips the taps),
 # BEFORE (a folder holding another build of Morvix.GameStart.dll, measured as "before" in the same rounds).
 set -euo pipefail
@@ -86,7 +86,7 @@ tick=$(getconf CLK_TCK)
 
 # The .NET servers compile their hot paths while they run: warm them up before measuring.
 for name in "${servers[@]}"; do
-  [ "$name" = nginx ] && continue
+  [ "$name" = nginx ] || [ "$warmup" = 0 ] && continue
   for file in small.js large.wasm; do
     taskset -c "$wrk_cpus" wrk -t"$threads" -c"$connections" -d"$warmup" "http://localhost:$(port_of "$name")/$file" >/dev/null
   done
