@@ -13,6 +13,7 @@ namespace Morvix.Desktop.LocalServers;
 internal sealed class ContainedFileProvider : IFileProvider
 {
     private const int MaxRemembered = 4096;
+    private const FileAttributes Refused = FileAttributes.Directory | FileAttributes.Hidden | FileAttributes.System;
 
     private volatile Served served;
 
@@ -34,7 +35,7 @@ internal sealed class ContainedFileProvider : IFileProvider
             // no dot-named file); only what is on disk there is looked at again on every request.
             var found = now.Files.GetFileInfo(subpath);
             if (!found.Exists || found.IsDirectory || found.PhysicalPath == null) return new NotFoundFileInfo(subpath);
-            place = new Place(found.PhysicalPath, RealPath.Steps(now.Root, found.PhysicalPath)[..^1]);
+            place = new Place(found.PhysicalPath, RealPath.FoldersBetween(now.Root, found.PhysicalPath));
             if (now.Places.Count < MaxRemembered) now.Places.TryAdd(subpath, place);
         }
         var file = new FileInfo(place.Path);
@@ -50,8 +51,6 @@ internal sealed class ContainedFileProvider : IFileProvider
     public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
 
     public IChangeToken Watch(string filter) => NullChangeToken.Singleton;
-
-    private const FileAttributes Refused = FileAttributes.Directory | FileAttributes.Hidden | FileAttributes.System;
 
     private static bool IsWithinRealRoot(Served now, string path) =>
         RealPath.Walk(now.RealRoot!, Path.GetRelativePath(now.Root, path)) is { } real && RealPath.IsWithin(now.RealRoot!, real);

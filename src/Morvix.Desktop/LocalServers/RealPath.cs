@@ -62,14 +62,14 @@ internal static class RealPath
         return current;
     }
 
-    /// <summary>The path of each folder from <paramref name="folder"/> down to <paramref name="path"/>, and of path itself.</summary>
-    public static string[] Steps(string folder, string path)
+    /// <summary>The path of each folder below <paramref name="folder"/> on the way down to <paramref name="path"/>.</summary>
+    public static string[] FoldersBetween(string folder, string path)
     {
-        var relative = Path.GetRelativePath(folder, path).Split(Separators, StringSplitOptions.RemoveEmptyEntries);
-        var steps = new string[relative.Length];
+        var names = Path.GetRelativePath(folder, path).Split(Separators, StringSplitOptions.RemoveEmptyEntries);
+        var folders = new string[Math.Max(0, names.Length - 1)];
         var current = folder;
-        for (var i = 0; i < relative.Length; i++) steps[i] = current = Path.Join(current, relative[i]);
-        return steps;
+        for (var i = 0; i < folders.Length; i++) folders[i] = current = Path.Join(current, names[i]);
+        return folders;
     }
 
     /// <summary>
