@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.FileProviders.Physical;
 using Microsoft.Extensions.Primitives;
 
 namespace Morvix.Desktop.LocalServers;
@@ -11,7 +12,8 @@ namespace Morvix.Desktop.LocalServers;
 /// </summary>
 internal sealed class ContainedFileProvider : IFileProvider
 {
-    private const int MaxChecked = 4096;
+    private const int MaxRemembered = 4096;
+    private const FileAttributes Refused = FileAttributes.Directory | FileAttributes.Hidden | FileAttributes.System;
 
     private volatile Served served;
 
@@ -26,22 +28,32 @@ internal sealed class ContainedFileProvider : IFileProvider
     public IFileInfo GetFileInfo(string subpath)
     {
         var now = served;
-        if (now.Checked.TryGetValue(subpath, out var known)) return known;
         if (now.RealRoot == null) return new NotFoundFileInfo(subpath);
-        var info = now.Files.GetFileInfo(subpath);
-        if (!info.Exists || info.IsDirectory || info.PhysicalPath == null) return new NotFoundFileInfo(subpath);
-        var relative = Path.GetRelativePath(now.Files.Root, info.PhysicalPath);
-        if (RealPath.Walk(now.RealRoot, relative) is not { } real || !RealPath.IsWithin(now.RealRoot, real))
-            return new NotFoundFileInfo(subpath);
-        // Game files are only ever added (renamed into place), never changed: a file found stays valid
-        // while this folder is served. Missing ones are looked up again, as a download may bring them.
-        if (now.Checked.Count < MaxChecked) now.Checked.TryAdd(subpath, info);
-        return info;
+        if (!now.Places.TryGetValue(subpath, out var place))
+        {
+            // The file provider decides once which file a request path names (no escape upwards,
+            // no dot-named file); only what is on disk there is looked at again on every request.
+            var found = now.Files.GetFileInfo(subpath);
+            if (!found.Exists || found.IsDirectory || found.PhysicalPath == null) return new NotFoundFileInfo(subpath);
+            place = new Place(found.PhysicalPath, RealPath.FoldersBetween(now.Root, found.PhysicalPath));
+            if (now.Places.Count < MaxRemembered) now.Places.TryAdd(subpath, place);
+        }
+        var file = new FileInfo(place.Path);
+        var attributes = file.Attributes;
+        if ((int)attributes == -1 || (attributes & Refused) != 0) return new NotFoundFileInfo(subpath);
+        // A file or folder on the way can be swapped for a link at any time, so this is looked at on
+        // every request: with no link on the way the file is where its path says, inside the folder.
+        var linked = (attributes & FileAttributes.ReparsePoint) != 0 || !RealPath.NoneIsLink(place.Folders);
+        if (!linked) return now.Contents.Get(file);
+        return IsWithinRealRoot(now, place.Path) ? new PhysicalFileInfo(file) : new NotFoundFileInfo(subpath);
     }
 
     public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
 
     public IChangeToken Watch(string filter) => NullChangeToken.Singleton;
+
+    private static bool IsWithinRealRoot(Served now, string path) =>
+        RealPath.Walk(now.RealRoot!, Path.GetRelativePath(now.Root, path)) is { } real && RealPath.IsWithin(now.RealRoot!, real);
 
     private static Served Open(string root)
     {
@@ -50,8 +62,13 @@ internal sealed class ContainedFileProvider : IFileProvider
         return new Served(full, RealPath.Of(full), new PhysicalFileProvider(full) { UsePollingFileWatcher = false });
     }
 
+    /// <summary>Where a request path leads: the file's path and the folders on the way below the root.</summary>
+    private sealed record Place(string Path, string[] Folders);
+
     private sealed record Served(string Root, string? RealRoot, PhysicalFileProvider Files)
     {
-        public ConcurrentDictionary<string, IFileInfo> Checked { get; } = new(StringComparer.Ordinal);
+        public ConcurrentDictionary<string, Place> Places { get; } = new(StringComparer.Ordinal);
+
+        public SmallFileCache Contents { get; } = new();
     }
 }

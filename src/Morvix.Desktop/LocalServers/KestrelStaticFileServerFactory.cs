@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -93,6 +94,12 @@ public sealed class KestrelStaticFileServerFactory : IStaticFileServerFactory
         });
         var app = builder.Build();
         app.UseHostFiltering();
+        app.Use(static (context, next) =>
+        {
+            context.Features.Set<IHttpResponseBodyFeature>(
+                new DirectFileResponseBody(context.Features.GetRequiredFeature<IHttpResponseBodyFeature>()));
+            return next(context);
+        });
         app.UseStaticFiles(new StaticFileOptions
         {
             FileProvider = files,

@@ -10,6 +10,9 @@ internal static class RealPath
     public static StringComparison Comparison =>
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
+    public static StringComparer Comparer =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
     /// <summary>The real location of an absolute path; null when its links loop or cannot be read.</summary>
     public static string? Of(string path)
     {
@@ -57,6 +60,33 @@ internal static class RealPath
             for (var i = targetParts.Length - 1; i >= 0; i--) parts.AddFirst(targetParts[i]);
         }
         return current;
+    }
+
+    /// <summary>The path of each folder below <paramref name="folder"/> on the way down to <paramref name="path"/>.</summary>
+    public static string[] FoldersBetween(string folder, string path)
+    {
+        var names = Path.GetRelativePath(folder, path).Split(Separators, StringSplitOptions.RemoveEmptyEntries);
+        var folders = new string[Math.Max(0, names.Length - 1)];
+        var current = folder;
+        for (var i = 0; i < folders.Length; i++) folders[i] = current = Path.Join(current, names[i]);
+        return folders;
+    }
+
+    /// <summary>
+    /// Whether none of the paths is a link or other reparse point, as seen now (the path itself, not
+    /// what it points to). One status call each; a path that cannot be read counts as a link.
+    /// </summary>
+    public static bool NoneIsLink(string[] paths)
+    {
+        foreach (var path in paths)
+        {
+            try
+            {
+                if ((File.GetAttributes(path) & FileAttributes.ReparsePoint) != 0) return false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        }
+        return true;
     }
 
     /// <summary>Whether <paramref name="path"/> is <paramref name="folder"/> itself or lies below it.</summary>

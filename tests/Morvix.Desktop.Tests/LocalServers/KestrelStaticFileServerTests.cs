@@ -53,6 +53,24 @@ public sealed class KestrelStaticFileServerTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData(null, 0, 300_000)]
+    [InlineData("bytes=70000-209999", 70_000, 140_000)]
+    public async Task A_file_of_many_blocks_arrives_whole_and_in_ranges(string? range, int from, int length)
+    {
+        var content = new byte[300_000];
+        new Random(7).NextBytes(content);
+        File.WriteAllBytes(Path.Combine(Root, "Build", "game.data"), content);
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var request = new HttpRequestMessage(HttpMethod.Get, $"http://localhost:{server.Port}/Build/game.data");
+        if (range != null) request.Headers.Add("Range", range);
+
+        using var response = await client.SendAsync(request);
+
+        Assert.Equal(range == null ? HttpStatusCode.OK : HttpStatusCode.PartialContent, response.StatusCode);
+        Assert.Equal(content.AsSpan(from, length).ToArray(), await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
     [InlineData("/../settings.json")]
     [InlineData("/%2e%2e/settings.json")]
     [InlineData("/..%2fsettings.json")]
@@ -119,6 +137,51 @@ public sealed class KestrelStaticFileServerTests : IAsyncLifetime
 
         Assert.EndsWith("file two", await RawGetAsync("/index.html", "localhost"));
         Assert.StartsWith("HTTP/1.1 404", await RawGetAsync("/config.json", "localhost"));
+    }
+
+    [Theory]
+    [InlineData("renamed into place", "file config.json, second version")]
+    [InlineData("rewritten in place, same length", "FILE CONFIG.JSON")]
+    [InlineData("deleted", null)]
+    public async Task A_file_changed_on_disk_is_served_as_it_is_now(string how, string? content)
+    {
+        Assert.EndsWith("file config.json", await RawGetAsync("/config.json", "localhost"));
+        var path = Path.Combine(Root, "config.json");
+        if (content == null) File.Delete(path);
+        else if (how.StartsWith("renamed", StringComparison.Ordinal))
+        {
+            File.WriteAllText(Path.Combine(Root, ".config.json.partial"), content);
+            File.Move(Path.Combine(Root, ".config.json.partial"), path, overwrite: true);
+        }
+        else
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
+            file.Write(Encoding.UTF8.GetBytes(content));
+        }
+
+        var answer = await RawGetAsync("/config.json", "localhost");
+        if (content == null) Assert.StartsWith("HTTP/1.1 404", answer);
+        else Assert.EndsWith(content, answer);
+    }
+
+    [Theory]
+    [InlineData("/config.json", "config.json")]
+    [InlineData("/Build/game.js", "Build")]
+    [InlineData("/in/game.js", "in")]
+    public async Task A_link_pointing_out_that_appears_later_is_refused(string path, string swapped)
+    {
+        File.WriteAllText(Path.Combine(folder, "elsewhere", "game.js"), "outside");
+        Assert.StartsWith("HTTP/1.1 200", await RawGetAsync(path, "localhost"));
+
+        var place = Path.Combine(Root, swapped);
+        if (Directory.Exists(place) && new DirectoryInfo(place).LinkTarget == null) Directory.Move(place, place + "-before");
+        else File.Delete(place);
+        if (swapped.EndsWith(".json", StringComparison.Ordinal)) File.CreateSymbolicLink(place, Path.Combine(folder, "settings.json"));
+        else Directory.CreateSymbolicLink(place, Path.Combine(folder, "elsewhere"));
+
+        var answer = await RawGetAsync(path, "localhost");
+        Assert.StartsWith("HTTP/1.1 404", answer);
+        Assert.DoesNotContain("outside", answer);
     }
 
     // A raw request, so that the path and the Host header reach the server exactly as written.
