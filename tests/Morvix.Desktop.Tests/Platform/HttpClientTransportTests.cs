@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Morvix.Desktop.Platform;
@@ -35,7 +37,8 @@ public sealed class HttpClientTransportTests : IAsyncLifetime
 
         Assert.True(response.IsSuccess);
         Assert.Equal((201, "{\"ok\":true}", null), (response.StatusCode, response.Text, response.Error));
-        var got = server.Requests.Single();
+        // A port the probe found free may have served another test process before: only this path counts.
+        var got = server.Requests.Single(r => r.Path == "echo");
         Assert.Equal(("POST", "{\"a\":1}"), (got.Method, got.Body));
         Assert.Equal(("Bearer abc", "application/json", "r-1"),
             (got.Header("Authorization"), got.Header("Content-Type"), got.Header("X-Refresh-Token")));
@@ -58,9 +61,10 @@ public sealed class HttpClientTransportTests : IAsyncLifetime
     [Fact]
     public async Task A_server_that_is_not_there_is_told_in_words_and_the_socket_error_is_only_logged()
     {
-        var port = server.BaseUrl;
-        await server.DisposeAsync();
-        server = await ScriptedServer.StartAsync();
+        // A port bound but never listened on refuses connections, and no other process can take it meanwhile.
+        using var reserved = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        reserved.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = $"http://127.0.0.1:{((IPEndPoint)reserved.LocalEndPoint!).Port}/";
 
         var response = await transport.SendAsync(new HttpTransportRequest("POST", port + "api/ajax/get-user-details"));
 
