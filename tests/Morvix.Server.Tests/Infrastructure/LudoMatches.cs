@@ -5,12 +5,13 @@ namespace Morvix.Server.Tests.Infrastructure;
 /// <summary>Servers and keys for Ludo match tests.</summary>
 public static class LudoMatches
 {
-    /// <summary>Computer players move at once; an idle person waits for the test to move the clock.</summary>
+    /// <summary>Computer players move at once; a match starts without waiting for more people; an idle person waits for the test to move the clock.</summary>
     public static Dictionary<string, string?> FastMatches(Dictionary<string, string?>? more = null)
     {
         var settings = new Dictionary<string, string?>
         {
             ["Ludo:ComputerThinkTime"] = "00:00:00",
+            ["Ludo:QuickMatchWait"] = "00:00:00",
             ["Ludo:IdleTimeout"] = "00:00:20",
             ["Ludo:RefundCheckInterval"] = "00:01:00",
             ["RateLimits:SignInPermits"] = "100000",
