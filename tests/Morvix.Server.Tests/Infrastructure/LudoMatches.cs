@@ -23,6 +23,9 @@ public static class LudoMatches
         return settings;
     }
 
+    /// <summary>Like <see cref="FastMatches"/>, but a new match waits eight seconds of the test's clock for more people.</summary>
+    public static Dictionary<string, string?> QuickMatches() => FastMatches(Economy.LongSessions(new() { ["Ludo:QuickMatchWait"] = "00:00:08" }));
+
     public static Task<ServerHost> StartSeededAsync(DatabaseKind kind, int seed, Dictionary<string, string?>? settings = null) =>
         ServerHost.StartAsync(kind, FastMatches(settings), services: s => s.AddSingleton<Domain.Ludo.IDiceRoller>(new SeededDice(seed)));
 
@@ -31,6 +34,18 @@ public static class LudoMatches
         var answer = await host.CallAsync("get-ludo-game-key", player, Economy.Body(("token_type", currency == CoinType.Token ? "token" : "coin")));
         Assert.Equal(200, answer.StatusCode);
         return answer.Text("Key");
+    }
+
+    /// <summary>The id of the player's match of this currency that has not ended.</summary>
+    public static Task<string?> UnfinishedMatchAsync(this ServerHost host, SignedInPlayer player, CoinType currency = CoinType.Token) =>
+        host.Services.GetRequiredService<Morvix.Server.Ludo.IMatchStore>().FindUnfinishedAsync(long.Parse(player.UserId), currency, default);
+
+    /// <summary>The player's name as the server keeps it.</summary>
+    public static async Task<string> NameAsync(this ServerHost host, SignedInPlayer player)
+    {
+        await using var scope = host.CreateScope();
+        var db = scope.ServiceProvider.GetRequiredService<Morvix.Server.Data.MorvixDbContext>();
+        return (await db.Players.FindAsync(long.Parse(player.UserId)))!.Name;
     }
 
     /// <summary>The player's rows as (category, credit, amount), newest first.</summary>
