@@ -16,10 +16,13 @@ public interface IMatchStore
     /// <summary>The player's match of this currency that has not ended.</summary>
     Task<string?> FindUnfinishedAsync(long playerId, CoinType currency, CancellationToken cancellationToken);
 
+    /// <summary>The newest match of this currency still taking seats, if any.</summary>
+    Task<string?> FindFormingAsync(CoinType currency, CancellationToken cancellationToken);
+
     /// <returns>False when one of the match's keys already belongs to a match.</returns>
     Task<bool> AddAsync(LudoMatch match, CancellationToken cancellationToken);
 
-    /// <summary>Stores a changed match whose stored version is still <paramref name="readVersion"/>.</summary>
+    /// <summary>Stores a changed match whose stored version is still <paramref name="readVersion"/>; keys seated since are found from then on.</summary>
     /// <returns>False when someone else saved it in between (nothing is written).</returns>
     Task<bool> SaveAsync(LudoMatch match, long readVersion, CancellationToken cancellationToken);
 

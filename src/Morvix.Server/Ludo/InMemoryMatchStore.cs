@@ -10,6 +10,7 @@ public sealed class InMemoryMatchStore : IMatchStore
     private readonly Dictionary<string, (long Version, string Json)> matches = [];
     private readonly Dictionary<long, string> byKey = [];
     private readonly Dictionary<(long Player, CoinType Currency), string> unfinished = [];
+    private readonly Dictionary<CoinType, string> forming = [];
 
     public Task<LudoMatch?> GetAsync(string matchId, CancellationToken cancellationToken)
     {
@@ -37,22 +38,25 @@ public sealed class InMemoryMatchStore : IMatchStore
         }
     }
 
+    public Task<string?> FindFormingAsync(CoinType currency, CancellationToken cancellationToken)
+    {
+        lock (sync)
+        {
+            return Task.FromResult(forming.GetValueOrDefault(currency));
+        }
+    }
+
     public Task<bool> AddAsync(LudoMatch match, CancellationToken cancellationToken)
     {
         var json = JsonSerializer.Serialize(match, MatchJson.Options);
-        var people = match.Seats.Where(s => s.KeyId is not null).ToList();
         lock (sync)
         {
-            if (people.Any(s => byKey.ContainsKey(s.KeyId!.Value)) || matches.ContainsKey(match.Id))
+            if (match.Seats.Any(s => s.KeyId is { } key && byKey.ContainsKey(key)) || matches.ContainsKey(match.Id))
             {
                 return Task.FromResult(false);
             }
             matches[match.Id] = (match.Version, json);
-            foreach (var seat in people)
-            {
-                byKey[seat.KeyId!.Value] = match.Id;
-                unfinished[(seat.PlayerId!.Value, match.Currency)] = match.Id;
-            }
+            Index(match);
         }
         return Task.FromResult(true);
     }
@@ -67,10 +71,7 @@ public sealed class InMemoryMatchStore : IMatchStore
                 return Task.FromResult(false);
             }
             matches[match.Id] = (match.Version, json);
-            if (match.IsOver)
-            {
-                ForgetUnfinished(match.Id);
-            }
+            Index(match);
         }
         return Task.FromResult(true);
     }
@@ -85,8 +86,37 @@ public sealed class InMemoryMatchStore : IMatchStore
                 byKey.Remove(key);
             }
             ForgetUnfinished(matchId);
+            ForgetForming(matchId);
         }
         return Task.CompletedTask;
+    }
+
+    /// <summary>Keys stay found until the match is removed; only the people still seated have it unfinished.</summary>
+    private void Index(LudoMatch match)
+    {
+        foreach (var player in match.Seats.Select(s => s.PlayerId).OfType<long>())
+        {
+            if (unfinished.GetValueOrDefault((player, match.Currency)) == match.Id)
+            {
+                unfinished.Remove((player, match.Currency));
+            }
+        }
+        ForgetForming(match.Id);
+        foreach (var seat in match.Seats)
+        {
+            if (seat.KeyId is { } key)
+            {
+                byKey[key] = match.Id;
+            }
+            if (!match.IsOver && seat is { Kind: SeatKind.Person, PlayerId: { } player })
+            {
+                unfinished[(player, match.Currency)] = match.Id;
+            }
+        }
+        if (match.IsForming)
+        {
+            forming[match.Currency] = match.Id;
+        }
     }
 
     private void ForgetUnfinished(string matchId)
@@ -94,6 +124,14 @@ public sealed class InMemoryMatchStore : IMatchStore
         foreach (var entry in unfinished.Where(u => u.Value == matchId).Select(u => u.Key).ToList())
         {
             unfinished.Remove(entry);
+        }
+    }
+
+    private void ForgetForming(string matchId)
+    {
+        foreach (var currency in forming.Where(f => f.Value == matchId).Select(f => f.Key).ToList())
+        {
+            forming.Remove(currency);
         }
     }
 }

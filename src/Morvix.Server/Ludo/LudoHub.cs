@@ -44,6 +44,19 @@ public sealed class LudoHub(MatchRunner runner) : Hub
     public Task<ActionAnswer> Move(int token) =>
         Seat is { } seat ? runner.MoveAsync(seat.MatchId, seat.Color, token, Context.ConnectionAborted) : Task.FromResult(new ActionAnswer(MatchTexts.NotJoined));
 
+    /// <summary>Leaves the match for good: a computer player takes the seat and this key cannot come back.</summary>
+    public async Task<ActionAnswer> Leave()
+    {
+        if (Seat is not { } seat)
+        {
+            return new ActionAnswer(MatchTexts.NotJoined);
+        }
+        var answer = await runner.LeaveForGoodAsync(seat.MatchId, seat.Color, Context.ConnectionAborted);
+        await Groups.RemoveFromGroupAsync(Context.ConnectionId, HubMatchNotifier.Group(seat.MatchId));
+        Context.Items.Remove(SeatItem);
+        return answer;
+    }
+
     public override async Task OnDisconnectedAsync(Exception? exception)
     {
         if (Seat is { } seat)

@@ -19,6 +19,9 @@ public sealed class LudoMatch
 
     public DateTimeOffset StartedAt { get; set; }
 
+    /// <summary>While set, people of the match's currency may still take seats; at this time computer players fill the rest.</summary>
+    public DateTimeOffset? FormingUntil { get; set; }
+
     /// <summary>The match ends here at the latest: when the first of its keys expires.</summary>
     public DateTimeOffset EndsBy { get; set; }
 
@@ -39,4 +42,6 @@ public sealed class LudoMatch
     public MatchSeat? SeatOfKey(long keyId) => Seats.SingleOrDefault(s => s.KeyId == keyId);
 
     public bool IsOver => End != MatchEnd.Playing;
+
+    public bool IsForming => FormingUntil is not null && !IsOver;
 }

@@ -8,6 +8,9 @@ public sealed class LudoOptions
     /// <summary>How long a computer player waits before each roll and move, so a person can follow.</summary>
     public TimeSpan ComputerThinkTime { get; set; } = TimeSpan.FromMilliseconds(700);
 
+    /// <summary>How long a new match waits for more people of its currency before computer players take the empty seats.</summary>
+    public TimeSpan QuickMatchWait { get; set; } = TimeSpan.FromSeconds(8);
+
     /// <summary>How long a connected person may take for a roll or a move before the computer rule makes it.</summary>
     public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(20);
 

@@ -10,9 +10,9 @@ public static class LudoRegistration
     public static void AddLudo(this IServiceCollection services, IConfiguration config)
     {
         services.AddOptions<LudoOptions>().Bind(config.GetSection(LudoOptions.Section))
-            .Validate(o => o.ComputerThinkTime >= TimeSpan.Zero && o.IdleTimeout > TimeSpan.Zero && o.RefundCheckInterval > TimeSpan.Zero
+            .Validate(o => o.ComputerThinkTime >= TimeSpan.Zero && o.QuickMatchWait >= TimeSpan.Zero && o.IdleTimeout > TimeSpan.Zero && o.RefundCheckInterval > TimeSpan.Zero
                     && o.PayoutRetryDelay > TimeSpan.Zero,
-                "Ludo needs a think time of zero or more and positive timeouts and intervals.")
+                "Ludo needs a think time and a quick match wait of zero or more and positive timeouts and intervals.")
             .ValidateOnStart();
         services.TryAddSingleton<IDiceRoller, CryptoDice>();
         services.TryAddSingleton<IMatchStore, InMemoryMatchStore>();

@@ -9,4 +9,7 @@ public enum MatchEnd
 
     /// <summary>The keys' lifetime ran out first; nobody wins.</summary>
     Expired,
+
+    /// <summary>Every person left for good; nobody wins.</summary>
+    Abandoned,
 }

@@ -16,8 +16,6 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     IServiceScopeFactory scopes, IOptions<LudoOptions> options, IOptions<GameKeyOptions> keyOptions, TimeProvider time,
     ILogger<MatchRunner> log)
 {
-    private static readonly string[] ComputerNames = ["Computer Jade", "Computer Sun", "Computer Sky"];
-
     private readonly KeyedLocks locks = new();
 
     /// <param name="enterGroup">Called with the match id before the state is read, so no later update is missed.</param>
@@ -49,13 +47,12 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 {
                     return JoinAnswer.Refused(MatchTexts.SpentKey);
                 }
-                var match = NewMatch(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken), now);
-                if (!await store.AddAsync(match, cancellationToken))
+                var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken));
+                if (seated is null)
                 {
                     return JoinAnswer.Refused(MatchTexts.Busy);
                 }
-                matchId = match.Id;
-                log.LogInformation("Ludo match {Match} started for player {Player}", match.Id, key.PlayerId);
+                matchId = seated;
             }
         }
         await enterGroup(matchId);
@@ -63,6 +60,10 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         var view = await ChangeAsync(matchId, match =>
         {
             var seat = match.SeatOfKey(key.Id)!;
+            if (seat.Kind != SeatKind.Person)
+            {
+                return match.IsOver ? null : MatchTexts.LeftMatch;
+            }
             color = seat.Color;
             if (!match.IsOver && !seat.Connections.Contains(connectionId))
             {
@@ -72,6 +73,76 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         }, cancellationToken);
         return view.Error is null ? new JoinAnswer(null, color, view.Match) : JoinAnswer.Refused(view.Error);
     }
+
+    /// <summary>
+    /// Quick match: the key takes a seat in the forming match of its currency, or starts one that waits
+    /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time.
+    /// </summary>
+    /// <returns>The match id, or null when the store refused the new match.</returns>
+    private async Task<string?> SeatAsync(GameKey key, string name)
+    {
+        var currency = (CoinType)key.Currency;
+        using (await locks.EnterAsync("forming:" + currency))
+        {
+            if (await store.FindFormingAsync(currency, CancellationToken.None) is { } formingId)
+            {
+                var joined = await ChangeAsync(formingId, match =>
+                {
+                    if (!QuickMatchSeats.TrySeat(match, key, name))
+                    {
+                        return MatchTexts.Ended;
+                    }
+                    if (QuickMatchSeats.IsFull(match))
+                    {
+                        StartPlaying(match);
+                    }
+                    return null;
+                }, CancellationToken.None);
+                if (joined.Error is null)
+                {
+                    log.LogInformation("Player {Player} took a seat in Ludo match {Match}", key.PlayerId, formingId);
+                    return formingId;
+                }
+            }
+            var now = time.GetUtcNow();
+            var wait = options.Value.QuickMatchWait;
+            var created = QuickMatchSeats.New(key, name, now, now + wait);
+            if (wait <= TimeSpan.Zero)
+            {
+                StartPlaying(created);
+            }
+            if (!await store.AddAsync(created, CancellationToken.None))
+            {
+                return null;
+            }
+            log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, key.PlayerId);
+            await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
+            Schedule(created);
+            return created.Id;
+        }
+    }
+
+    /// <summary>The player leaves for good: a computer player takes the seat, and a match without people ends.</summary>
+    public async Task<ActionAnswer> LeaveForGoodAsync(string matchId, LudoColor color, CancellationToken cancellationToken) =>
+        new((await ChangeAsync(matchId, match =>
+        {
+            var seat = match.Seat(color);
+            if (match.IsOver || seat.Kind != SeatKind.Person)
+            {
+                return null;
+            }
+            QuickMatchSeats.ReplaceWithComputer(match, seat);
+            log.LogInformation("Player {Player} left Ludo match {Match}", seat.PlayerId, match.Id);
+            if (!QuickMatchSeats.HasPeople(match))
+            {
+                Finish(match, MatchEnd.Abandoned, time.GetUtcNow());
+            }
+            else if (!match.IsForming && match.Game.Current == color)
+            {
+                Pace(match);
+            }
+            return null;
+        }, cancellationToken)).Error);
 
     public async Task LeaveAsync(string matchId, LudoColor color, string connectionId) =>
         await ChangeAsync(matchId, match =>
@@ -117,6 +188,13 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 if (now >= match.EndsBy)
                 {
                     Finish(match, MatchEnd.Expired, now);
+                }
+                else if (match.IsForming)
+                {
+                    if (now >= match.FormingUntil)
+                    {
+                        StartPlaying(match);
+                    }
                 }
                 else if (now >= match.StepDueAt)
                 {
@@ -168,6 +246,10 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         if (match.IsOver)
         {
             return MatchTexts.Ended;
+        }
+        if (match.IsForming)
+        {
+            return MatchTexts.NotStarted;
         }
         if (match.Game.Current != color || match.Seat(color).Kind != SeatKind.Person)
         {
@@ -272,33 +354,17 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     {
         var at = match.IsOver
             ? NeedsPayout(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
-            : match.StepDueAt < match.EndsBy ? match.StepDueAt : match.EndsBy;
+            : Earliest(match.FormingUntil ?? match.StepDueAt, match.EndsBy);
         timers.Schedule(match.Id, at, OnDueAsync);
     }
 
-    private static bool IsPerson(LudoMatch match, LudoColor color) => match.Seat(color).Kind == SeatKind.Person;
+    private static DateTimeOffset Earliest(DateTimeOffset a, DateTimeOffset b) => a < b ? a : b;
 
-    private LudoMatch NewMatch(GameKey key, string name, DateTimeOffset now)
+    private void StartPlaying(LudoMatch match)
     {
-        var seats = new List<MatchSeat>
-        {
-            new() { Color = LudoColor.Red, Kind = SeatKind.Person, Name = name, PlayerId = key.PlayerId, KeyId = key.Id },
-        };
-        seats.AddRange(ComputerNames.Select((computer, i) => new MatchSeat
-        {
-            Color = (LudoColor)(i + 1),
-            Kind = SeatKind.Computer,
-            Name = computer,
-        }));
-        var match = new LudoMatch
-        {
-            Id = Guid.NewGuid().ToString("N"),
-            Currency = (CoinType)key.Currency,
-            Seats = seats,
-            StartedAt = now,
-            EndsBy = new DateTimeOffset(DateTime.SpecifyKind(key.ExpiresAt, DateTimeKind.Utc)),
-        };
+        QuickMatchSeats.Close(match);
         Pace(match);
-        return match;
     }
+
+    private static bool IsPerson(LudoMatch match, LudoColor color) => match.Seat(color).Kind == SeatKind.Person;
 }

@@ -10,5 +10,7 @@ public static class MatchTexts
     public const string Ended = "This match has ended.";
     public const string NotYourTurn = "It is not your turn.";
     public const string NotNow = "That is not possible now.";
+    public const string NotStarted = "The match has not started yet.";
+    public const string LeftMatch = "You left this match. Start a new match from the hub.";
     public const string Busy = "The server is busy; please try again.";
 }

@@ -45,6 +45,8 @@ public sealed class LudoClient : IAsyncDisposable
 
     public Task<ActionAnswer> MoveAsync(int token) => connection.InvokeAsync<ActionAnswer>("Move", token);
 
+    public Task<ActionAnswer> LeaveAsync() => connection.InvokeAsync<ActionAnswer>("Leave");
+
     public Task<T> InvokeAsync<T>(string method, params object[] arguments) => connection.InvokeCoreAsync<T>(method, arguments);
 
     /// <summary>Waits for the newest state, newer than <paramref name="after"/>, that satisfies the condition.</summary>

@@ -6,8 +6,6 @@ namespace Morvix.Server.Tests.Ludo;
 /// <summary>The page in headless Chromium, served from loopback like the hub serves it, against the real server.</summary>
 public sealed class LudoPageTests
 {
-    private static readonly TimeSpan MatchPatience = TimeSpan.FromSeconds(150);
-
     [Theory, PageOnSqlite, PageOnPostgres]
     public async Task A_page_played_with_the_keyboard_resumes_after_closing_wins_and_the_prize_arrives_once(DatabaseKind kind)
     {
@@ -20,7 +18,7 @@ public sealed class LudoPageTests
         var first = await chromium.OpenAsync(files.LudoPageAddress(key));
         var errors = new List<string>();
         first.PageError += (_, e) => errors.Add(e.Message);
-        await PlayAsync(first, actions: 6);
+        await LudoPages.PlayAsync(first, actions: 6);
         await first.WaitForFunctionAsync("() => document.body.dataset.state === 'roll'");
         var before = await MatchTokensAsync(host, ann);
         await first.CloseAsync();
@@ -29,9 +27,9 @@ public sealed class LudoPageTests
         second.PageError += (_, e) => errors.Add(e.Message);
         await second.WaitForFunctionAsync("() => document.body.dataset.state === 'roll'");
         Assert.Equal(before, await MatchTokensAsync(host, ann));
-        await PlayAsync(second, actions: int.MaxValue);
+        await LudoPages.PlayAsync(second, actions: int.MaxValue);
 
-        Assert.Equal("over", await StateAsync(second));
+        Assert.Equal("over", await LudoPages.StateAsync(second));
         Assert.Equal("You won!", await second.EvaluateExpressionAsync<string>("document.getElementById('overlay-title').textContent"));
         Assert.Equal("Your prize: 36 coins.", await second.EvaluateExpressionAsync<string>("document.getElementById('overlay-text').textContent"));
         Assert.Equal([("ludo-token", 1, 36), ("ludo-token", 0, 20), ("signup", 1, 100)], await host.RowsAsync(ann));
@@ -58,37 +56,6 @@ public sealed class LudoPageTests
             Assert.StartsWith(expected, await page.EvaluateExpressionAsync<string>("document.getElementById('overlay-text').textContent"));
         }
     }
-
-    /// <summary>Presses Space whenever the page asks for a roll or a move, until it has done so often enough or the match is over.</summary>
-    private static async Task PlayAsync(IPage page, int actions)
-    {
-        using var timeout = new CancellationTokenSource(MatchPatience);
-        var done = 0;
-        while (done < actions)
-        {
-            var state = await StateAsync(page);
-            if (state == "error")
-            {
-                Assert.Fail(await page.EvaluateExpressionAsync<string>("document.getElementById('overlay-text').textContent"));
-            }
-            if (state == "over")
-            {
-                return;
-            }
-            if (state is "roll" or "move")
-            {
-                // Every roll or move the server takes is a newer state on the page.
-                var seq = await page.EvaluateExpressionAsync<string>("document.body.dataset.seq");
-                await page.Keyboard.PressAsync("Space");
-                await page.WaitForFunctionAsync("s => document.body.dataset.seq !== s", new WaitForFunctionOptions { Timeout = 5_000 }, seq)
-                    .ContinueWith(_ => { }, TaskScheduler.Default);
-                done++;
-            }
-            await Task.Delay(15, timeout.Token);
-        }
-    }
-
-    private static Task<string> StateAsync(IPage page) => page.EvaluateExpressionAsync<string>("document.body.dataset.state");
 
     /// <summary>The player's unfinished match and its tokens, as the server keeps them.</summary>
     private static async Task<string> MatchTokensAsync(ServerHost host, SignedInPlayer player)

@@ -74,7 +74,7 @@ public sealed class GameKeyService(MorvixDbContext db, LedgerService ledger, Gro
     {
         if (await matches.FindUnfinishedAsync(playerId, currency, cancellationToken) is not { } matchId
             || await matches.GetAsync(matchId, cancellationToken) is not { IsOver: false } match
-            || match.Seats.SingleOrDefault(s => s.PlayerId == playerId)?.KeyId is not { } keyId)
+            || match.Seats.SingleOrDefault(s => s.PlayerId == playerId && s.Kind == SeatKind.Person)?.KeyId is not { } keyId)
         {
             return null;
         }

@@ -24,9 +24,12 @@
 
   function setState(state) { document.body.dataset.state = state; }
 
-  function showMessage(title, text) {
+  function showMessage(title, text, leaving = false) {
     $("overlay-title").textContent = title;
     $("overlay-text").textContent = text;
+    $("overlay-back").textContent = leaving ? "Leave the match" : "Back to the hub";
+    $("overlay-stay").hidden = !leaving;
+    $("overlay").dataset.leaving = leaving ? "true" : "";
     $("overlay").hidden = false;
   }
 
@@ -38,10 +41,35 @@
     showMessage(title, text);
   }
 
-  function backToHub() {
+  function quit() {
     const target = serverUrl ? serverUrl + "thankyou-quit" : "thankyou-quit";
     if (connection) connection.stop();
     location.href = target;
+  }
+
+  // Closing the page keeps the seat for a return; the back button gives it up, so it asks first.
+  function backToHub() {
+    if (fatal || myColor === null || !shown || shown.end !== "playing") { quit(); return; }
+    showMessage("Leave the match?", "A computer player takes your seat and you cannot come back to this match.", true);
+  }
+
+  async function leaveForGood() {
+    try {
+      if (connection && connection.state === signalR.HubConnectionState.Connected) await connection.invoke("Leave");
+    } catch {
+      // Not reached: the seat is still played for us until the match ends.
+    }
+    quit();
+  }
+
+  function overlayBack() {
+    if ($("overlay").dataset.leaving) leaveForGood();
+    else quit();
+  }
+
+  function stay() {
+    $("overlay").hidden = true;
+    $("overlay").dataset.leaving = "";
   }
 
   // ---- what the server says ----
@@ -98,6 +126,12 @@
     const view = shown;
     if (!view) return;
     const list = $("players");
+    const open = view.phase === "waiting" ? Array.from({ length: 4 - view.seats.length }, () => {
+      const item = document.createElement("li");
+      item.className = "open";
+      item.textContent = "Waiting for a player…";
+      return item;
+    }) : [];
     list.replaceChildren(...view.seats.map(seat => {
       const item = document.createElement("li");
       item.classList.toggle("current", seat.color === view.current && view.end === "playing");
@@ -112,14 +146,14 @@
       tag.textContent = seat.color === myColor ? "you" : seat.isComputer ? "computer" : seat.connected ? "" : "away";
       item.append(chip, name, tag);
       return item;
-    }));
+    }), ...open);
     const mine = view.current === myColor && view.end === "playing";
     $("roll").disabled = !(mine && view.phase === "rolling") || busy;
     if (view.end !== "playing") {
       showResult(view);
       return;
     }
-    setState(mine ? (view.phase === "rolling" ? "roll" : "move") : "wait");
+    setState(view.phase === "waiting" ? "waiting" : mine ? (view.phase === "rolling" ? "roll" : "move") : "wait");
     updateStatus();
   }
 
@@ -127,7 +161,8 @@
     const view = shown;
     if (!view || view.end !== "playing" || fatal) return;
     const seconds = Math.max(0, Math.ceil((dueAt - performance.now()) / 1000));
-    const text = view.current !== myColor
+    const text = view.phase === "waiting" ? `Waiting for players: the match starts in ${seconds} s`
+      : view.current !== myColor
       ? `${nameOf(view, view.current)} (${LudoBoard.NAMES[view.current]}) is playing`
       : view.phase === "rolling" ? `Your turn: roll the dice (${seconds} s)` : `Your turn: choose a token to move (${seconds} s)`;
     if ($("status").textContent !== text) $("status").textContent = text;
@@ -300,7 +335,8 @@
   dieCanvas.addEventListener("click", () => { LudoSound.unlock(); roll(); });
   $("roll").addEventListener("click", () => { LudoSound.unlock(); roll(); });
   $("back").addEventListener("click", backToHub);
-  $("overlay-back").addEventListener("click", backToHub);
+  $("overlay-back").addEventListener("click", overlayBack);
+  $("overlay-stay").addEventListener("click", stay);
   $("mute").addEventListener("click", () => { $("mute").textContent = LudoSound.toggle() ? "Sound: on" : "Sound: off"; });
   document.addEventListener("keydown", event => {
     LudoSound.unlock();
@@ -309,7 +345,7 @@
     else if (event.key === "ArrowLeft" || event.key === "ArrowUp") { event.preventDefault(); cycle(-1); }
     else if (event.key >= "1" && event.key <= "4") move(Number(event.key) - 1);
     else if (event.key === "m" || event.key === "M") $("mute").click();
-    else if (event.key === "Escape") backToHub();
+    else if (event.key === "Escape") { if ($("overlay").dataset.leaving) stay(); else backToHub(); }
   });
   window.addEventListener("resize", resize);
 
