@@ -1,5 +1,4 @@
 using Morvix.Server.Ludo;
-using PuppeteerSharp;
 
 namespace Morvix.Server.Tests.Ludo;
 

@@ -14,9 +14,9 @@ public sealed class LudoQuickMatchPageTests
     {
         await using var host = await LudoMatches.StartSeededAsync(kind, LudoSimulation.ShortestWinningSeed(), LudoMatches.QuickMatches());
         var (ann, bob, files, annChromium, bobChromium) = await MeetAsync(host);
-        await using var _files = files;
-        await using var _annChromium = annChromium;
-        await using var _bobChromium = bobChromium;
+        await using var filesOwned = files;
+        await using var annChromiumOwned = annChromium;
+        await using var bobChromiumOwned = bobChromium;
         var annPage = await annChromium.OpenAsync(files.LudoPageAddress(await host.KeyAsync(ann)));
         await annPage.WaitForFunctionAsync("() => document.body.dataset.state === 'waiting'");
         Assert.StartsWith("Waiting for players: the match starts in ", await LudoPages.TextAsync(annPage, "status"));
@@ -57,9 +57,9 @@ public sealed class LudoQuickMatchPageTests
     {
         await using var host = await LudoMatches.StartSeededAsync(kind, 5, LudoMatches.QuickMatches());
         var (ann, bob, files, annChromium, bobChromium) = await MeetAsync(host);
-        await using var _files = files;
-        await using var _annChromium = annChromium;
-        await using var _bobChromium = bobChromium;
+        await using var filesOwned = files;
+        await using var annChromiumOwned = annChromium;
+        await using var bobChromiumOwned = bobChromium;
         var annPage = await annChromium.OpenAsync(files.LudoPageAddress(await host.KeyAsync(ann)));
         await annPage.WaitForFunctionAsync("() => document.body.dataset.state === 'waiting'");
         var bobPage = await bobChromium.OpenAsync(files.LudoPageAddress(await host.KeyAsync(bob)));
