@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Morvix.Server.Hosting;
 
 namespace Morvix.Server.Games;
 

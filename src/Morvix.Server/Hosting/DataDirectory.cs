@@ -40,7 +40,9 @@ public static class DataDirectory
                 // An empty file is an empty SQLite database.
                 using var created = new FileStream(path, new FileStreamOptions
                 {
-                    Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = PrivateFile,
+                    Mode = FileMode.CreateNew,
+                    Access = FileAccess.Write,
+                    UnixCreateMode = PrivateFile,
                 });
             }
             catch (IOException) when (File.Exists(path))

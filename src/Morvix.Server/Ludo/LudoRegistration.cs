@@ -1,6 +1,6 @@
+using Microsoft.Extensions.DependencyInjection.Extensions;
 using Morvix.Server.Domain.GameKeys;
 using Morvix.Server.Domain.Ludo;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 
 namespace Morvix.Server.Ludo;
 

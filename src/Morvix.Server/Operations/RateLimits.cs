@@ -1,5 +1,4 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 using Morvix.Server.Api;
 
 namespace Morvix.Server.Operations;

@@ -5,7 +5,6 @@ using Morvix.Server.Api.Records;
 using Morvix.Server.Data;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain.Players;
-using Morvix.Server.Hosting;
 
 namespace Morvix.Server.Domain.Leaderboards;
 

@@ -4,7 +4,6 @@ using Morvix.Server.Api.Records;
 using Morvix.Server.Data;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain.Ledger;
-using Morvix.Server.Hosting;
 
 namespace Morvix.Server.Domain.Players;
 
