@@ -55,6 +55,16 @@ public sealed class GuestAccountService(MorvixDbContext db, PlayerService player
     private async Task<bool> TryMoveAsync(string from, string to, CancellationToken cancellationToken)
     {
         await using var transaction = await db.Database.BeginTransactionAsync(cancellationToken);
+        if (db.Database.IsNpgsql())
+        {
+            // Moves of one guest take turns, so each judges what the one before it committed; without
+            // this a move could read the new key still free and the earlier one already retired.
+            // SQLite's immediate transactions queue anyway.
+            foreach (var key in new[] { from, to }.Order(StringComparer.Ordinal))
+            {
+                await db.Database.ExecuteSqlAsync($"SELECT pg_advisory_xact_lock(hashtextextended({key}, 0))", cancellationToken);
+            }
+        }
         var target = await db.Players.Where(p => p.LoginKey == to).Select(p => (long?)p.Id).SingleOrDefaultAsync(cancellationToken);
         var retired = await db.RetiredGuestLogins.SingleOrDefaultAsync(r => r.LoginKey == from, cancellationToken);
         if (retired is not null)
