@@ -1,15 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Microsoft.Extensions.Logging.Abstractions;
-using Morvix.Desktop.Imaging;
-using Morvix.Desktop.Platform;
-using Morvix.Desktop.Storage;
 using Morvix.Engine.Platform;
 using Morvix.Engine.Rendering;
 using Morvix.Engine.Scenes;
 using Morvix.Engine.UI;
-using Morvix.Hub.App;
 using Morvix.Hub.Images;
-using Morvix.Testing;
 
 namespace Morvix.Benchmarks;
 
@@ -25,11 +20,7 @@ public class AvatarRowsBenchmark
 {
     private const int Rows = 100;
 
-    private string folder = "";
-    private HeadlessHost host = null!;
-    private FileSettingsStore store = null!;
-    private readonly HttpClientTransport http = new();
-    private GameManager game = null!;
+    private PictureBenchRig rig = null!;
     private ImageCache remembering = null!;
     private ImageCache forgetting = null!;
     private SceneObject list = null!;
@@ -39,18 +30,8 @@ public class AvatarRowsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        folder = Directory.CreateTempSubdirectory("morvix-bench-rows-").FullName;
-        host = new HeadlessHost();
-        var engine = host.Engine;
-        var folders = new DesktopFolders(Path.Combine(folder, "data"), Path.Combine(folder, "cache"), folder);
-        store = new FileSettingsStore(Path.Combine(folder, "settings.json"), host.Clock, NullLogger.Instance);
-        engine.Services.Add<IAppFolders>(folders);
-        engine.Services.Add<ISettingsStore>(store);
-        engine.Services.Add<IProtectedStorage>(new FileProtectedStorage(Path.Combine(folder, "credentials.json"), NullLogger.Instance));
-        engine.Services.Add<IImageDecoder>(new StbImageDecoder(NullLogger.Instance));
-        engine.Services.Add<IHttpTransport>(http);
-        game = engine.CreateObject("GameManager").AddBehaviour<GameManager>();
-        host.StepFrames();
+        rig = new PictureBenchRig("morvix-bench-rows-");
+        var (host, game, folders, engine) = (rig.Host, rig.Game, rig.Folders, rig.Host.Engine);
 
         remembering = game.Images;
         forgetting = new ImageCache(new ImageCacheContext
@@ -78,7 +59,7 @@ public class AvatarRowsBenchmark
 
         var canvas = Canvas.Create(engine.CurrentScene).Object;
         UIBuild.ScrollList(canvas, "List", 450, 800, out list, 4).Rect.StretchOverParent();
-        host.Engine.UI.Update();
+        rig.Host.Engine.UI.Update();
         BuildRows(remembering);
     }
 
@@ -98,22 +79,19 @@ public class AvatarRowsBenchmark
             var avatar = UIBuild.Panel(row.Object, "Avatar", Color.White, 56, 56);
             avatar.Rect.Place(new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(4, 0), new System.Numerics.Vector2(56, 56));
             UIBuild.Label(row.Object, "Name", "Player " + i, 18).Rect.StretchOverParent(64);
-            game.StartTask(cache.DownloadOrLoadCachedSprite(urls[i], s => avatar.Sprite = s));
+            rig.Game.StartTask(cache.DownloadOrLoadCachedSprite(urls[i], s => avatar.Sprite = s));
             if (avatar.Sprite == null) missing++;
         }
         if (missing > 0) throw new InvalidOperationException($"{missing} avatars did not arrive inside the start call.");
-        host.Engine.Step();
-        host.Engine.UI.Update();
-        host.Engine.UI.BuildDrawList(drawn);
+        rig.Host.Engine.Step();
+        rig.Host.Engine.UI.Update();
+        rig.Host.Engine.UI.BuildDrawList(drawn);
         return drawn.Count;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        store.Dispose();
-        http.Dispose();
-        host.Dispose();
-        Directory.Delete(folder, recursive: true);
+        rig.Dispose();
     }
 }

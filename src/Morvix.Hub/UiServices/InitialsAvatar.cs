@@ -15,6 +15,9 @@ public sealed class InitialsAvatar : Behaviour
     public Label InitialsText = null!;
     public Color Ground;
 
+    // The name the initials were made from: they are worked out again only when it changes.
+    private string? initialsOf;
+
     /// <summary>Up to two capital letters: of the first two words, or of the one word; "?" without a name.</summary>
     public static string Of(string? name)
     {
@@ -28,6 +31,9 @@ public sealed class InitialsAvatar : Behaviour
         var hasPicture = Avatar.Sprite != null;
         Avatar.Color = hasPicture ? Color.White : Ground;
         InitialsText.Object.SetActive(!hasPicture);
-        if (!hasPicture) InitialsText.Text = Of(GameManager.Instance?.userDetails?.Name);
+        var name = GameManager.Instance?.userDetails?.Name;
+        if (hasPicture || (name == initialsOf && InitialsText.Text.Length > 0)) return;
+        initialsOf = name;
+        InitialsText.Text = Of(name);
     }
 }

@@ -106,22 +106,8 @@ public sealed class ScriptedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        listener.Stop();
-        CloseListener();
+        listener.StopAndClose();
         await serving;
-    }
-
-    // On Linux, closing looks the port up again and fails when another process took it after the stop;
-    // the listener has stopped either way.
-    private void CloseListener()
-    {
-        try
-        {
-            listener.Close();
-        }
-        catch (HttpListenerException)
-        {
-        }
     }
 
     private sealed record Scripted(int HttpStatus, string Body, Task? HoldUntil);

@@ -87,21 +87,7 @@ public sealed class TestPages : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        listener.Stop();
-        CloseListener();
+        listener.StopAndClose();
         await serving;
-    }
-
-    // On Linux, closing looks the port up again and fails when another process took it after the stop;
-    // the listener has stopped either way.
-    private void CloseListener()
-    {
-        try
-        {
-            listener.Close();
-        }
-        catch (HttpListenerException)
-        {
-        }
     }
 }
