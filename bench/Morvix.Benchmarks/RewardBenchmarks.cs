@@ -1,57 +1,33 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Morvix.Desktop.Platform;
-using Morvix.Engine.Platform;
 using Morvix.Engine.UI;
-using Morvix.Hub;
 using Morvix.Hub.Api.Records;
-using Morvix.Hub.App;
 using Morvix.Hub.Menu.Rewards;
-using Morvix.Hub.UiServices;
-using Morvix.Testing;
 
 namespace Morvix.Benchmarks;
 
 /// <summary>
 /// The reward screens on the headless hub (the splash scene's canvas): the frames of a 30-coin
 /// reward animation once the coin pool exists, against the same frames without one, and building a
-/// leaderboard of 100 rows without avatars, layout included.
+/// leaderboard of 100 rows without avatars, layout included. <see cref="CoinFrameProfile"/> splits the
+/// animation's frames by kind.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class RewardBenchmarks
 {
-    // From the first frame to the final text: the last count-up ends about 2.1 s in.
-    private const int AnimationFrames = 66;
+    private const int AnimationFrames = CoinAnimationRig.FramesToFinalText;
 
-    private HeadlessHost host = null!;
+    private CoinAnimationRig rig = null!;
     private UISystem ui = null!;
-    private UIManager manager = null!;
-    private UIRect tile = null!;
-    private Image icon = null!;
-    private Label text = null!;
     private LeaderboardPanelManager board = null!;
     private GetLeaderboardData hundredRows = null!;
-    private readonly Prizes reward = new() { CoinType = CoinType.Token, CoinAmount = 500 };
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
-        var folder = Directory.CreateTempSubdirectory("morvix-bench-rewards-").FullName;
-        host.Engine.Services.Add<IAppFolders>(new DesktopFolders(Path.Combine(folder, "data"), Path.Combine(folder, "cache"),
-            Path.Combine(AppContext.BaseDirectory, "Assets")));
-        HubApp.Start(host.Engine, new HubOptions());
-        host.StepFrames(2);
-        ui = host.Engine.UI;
-        manager = GameManager.Instance!.uiManager!;
-        GameManager.Instance.userDetails = new GetUserDetailsData { TokenBalance = 1000 };
-        var canvas = host.Engine.Find("Canvas")!;
-        tile = UiKit.Box(canvas, "Tile", UiKit.Bottom, new Vector2(0, 120), new Vector2(90, 90)).GetBehaviour<UIRect>()!;
-        icon = UiKit.Box(canvas, "Icon", UiKit.Top, new Vector2(120, -40), new Vector2(34, 34)).AddBehaviour<Image>();
-        text = UiKit.Box(canvas, "Text", UiKit.Top, new Vector2(180, -40), new Vector2(90, 30)).AddBehaviour<Label>();
-
-        board = LeaderboardPanelScene.Build(canvas, manager.Kit);
+        rig = new CoinAnimationRig();
+        ui = rig.Host.Engine.UI;
+        board = LeaderboardPanelScene.Build(rig.Canvas, rig.Manager.Kit);
         board.Object.SetActive(true);
         hundredRows = new GetLeaderboardData
         {
@@ -61,25 +37,29 @@ public class RewardBenchmarks
                 { UserID = "p" + i, FullName = "Player " + i, AvatarURL = "", Score = 10_000 - i, Rank = i })],
         };
         // The coin pool exists from here on.
-        CoinAnimation();
+        rig.PlayToEnd();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
+    public void Cleanup()
+    {
+        rig.CheckPlayed();
+        rig.Dispose();
+    }
 
     [Benchmark(OperationsPerInvoke = AnimationFrames, Baseline = true)]
     public int IdleFrames()
     {
-        for (var i = 0; i < AnimationFrames; i++) Frame();
-        return text.Text.Length;
+        for (var i = 0; i < AnimationFrames; i++) rig.Frame();
+        return rig.Text.Text.Length;
     }
 
     [Benchmark(OperationsPerInvoke = AnimationFrames)]
     public int CoinAnimation()
     {
-        manager.ShowCoinAnimation(tile.WorldPosition, icon.Rect.WorldPosition, reward, icon.Rect, text);
-        for (var i = 0; i < AnimationFrames; i++) Frame();
-        return text.Text.Length;
+        rig.Start();
+        for (var i = 0; i < AnimationFrames; i++) rig.Frame();
+        return rig.Text.Text.Length;
     }
 
     [Benchmark]
@@ -88,11 +68,5 @@ public class RewardBenchmarks
         board.HandleLeaderboardData(hundredRows);
         ui.Update();
         return board.LeaderboardListParent.Children.Count;
-    }
-
-    private void Frame()
-    {
-        host.StepFrames(1);
-        ui.Update();
     }
 }
