@@ -21,6 +21,7 @@ public sealed class CoinAnimationRig : IDisposable
     public const int FramesToFinalText = 66;
     private const long StoredBalance = 1000;
 
+    private readonly ForgetfulAudio audio = new();
     private readonly Prizes reward = new() { CoinType = CoinType.Token, CoinAmount = 500 };
 
     public CoinAnimationRig()
@@ -28,6 +29,7 @@ public sealed class CoinAnimationRig : IDisposable
         var folder = Directory.CreateTempSubdirectory("morvix-bench-rewards-").FullName;
         Host.Engine.Services.Add<IAppFolders>(new DesktopFolders(Path.Combine(folder, "data"), Path.Combine(folder, "cache"),
             Path.Combine(AppContext.BaseDirectory, "Assets")));
+        Host.Engine.Services.Add<IAudioSystem>(audio);
         HubApp.Start(Host.Engine, new HubOptions());
         Host.StepFrames(2);
         // Stays on the splash scene: without this the login scene replaces it 3 s in, taking the tile and
@@ -49,7 +51,12 @@ public sealed class CoinAnimationRig : IDisposable
     public Label Text { get; }
     public GameManager Game => GameManager.Instance!;
 
-    public void Start() => Manager.ShowCoinAnimation(Tile.WorldPosition, Icon.Rect.WorldPosition, reward, Icon.Rect, Text);
+    /// <summary>Starts an animation, after forgetting the sounds of the earlier ones.</summary>
+    public void Start()
+    {
+        audio.Forget();
+        Manager.ShowCoinAnimation(Tile.WorldPosition, Icon.Rect.WorldPosition, reward, Icon.Rect, Text);
+    }
 
     public void Frame()
     {
@@ -83,4 +90,27 @@ public sealed class CoinAnimationRig : IDisposable
     }
 
     public void Dispose() => Host.Dispose();
+
+    // The headless sources record every one-shot; a real one keeps none, so the records are dropped between
+    // animations rather than grown (and their lists reallocated) inside one.
+    private sealed class ForgetfulAudio : IAudioSystem
+    {
+        private readonly SilentAudioSystem silent = new();
+        private readonly List<IAudioSource> sources = [];
+
+        public AudioClip LoadClip(string name, string extension, byte[] bytes) => silent.LoadClip(name, extension, bytes);
+
+        public IAudioSource CreateSource(string name)
+        {
+            var source = silent.CreateSource(name);
+            sources.Add(source);
+            return source;
+        }
+
+        public void Forget()
+        {
+            foreach (var source in sources)
+                if (!source.IsPlaying) source.Stop();
+        }
+    }
 }

@@ -203,8 +203,10 @@ public sealed class EngineHost
         PushShown(CurrentScene.roots);
         foreach (var obj in shownObjects)
         {
-            foreach (var b in obj.Behaviours)
-                if (b.IsShown && (!b.FirstFrameDone || b.HasOnFrame))
+            // By index: enumerating the read-only list would box its enumerator for every object.
+            var behaviours = obj.Behaviours;
+            for (var i = 0; i < behaviours.Count; i++)
+                if (behaviours[i] is var b && b.IsShown && (!b.FirstFrameDone || b.HasOnFrame))
                 {
                     frameBehaviours.Add(b);
                     firstFramesListed |= !b.FirstFrameDone;

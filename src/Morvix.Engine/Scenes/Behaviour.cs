@@ -82,14 +82,17 @@ public abstract class Behaviour
             if (!Object.ActiveInHierarchy) return;
         }
         IsShown = true;
-        Guard(OnShown, nameof(OnShown));
+        // Not through Guard: a delegate of a virtual method is a new object each time, and pooled objects show and hide often.
+        try { OnShown(); }
+        catch (Exception e) { LogFault(e, nameof(OnShown)); }
     }
 
     internal void Hide()
     {
         if (!IsShown) return;
         IsShown = false;
-        Guard(OnHidden, nameof(OnHidden));
+        try { OnHidden(); }
+        catch (Exception e) { LogFault(e, nameof(OnHidden)); }
     }
 
     internal void Destroy()

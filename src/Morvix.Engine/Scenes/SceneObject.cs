@@ -178,12 +178,14 @@ public sealed class SceneObject
     // Pre-order: a parent is shown before its children; children of hidden children stay hidden.
     private void ShowSubtree()
     {
-        foreach (var b in behaviours.ToArray())
-        {
-            if (!ActiveInHierarchy) return;
-            b.Show();
-        }
-        foreach (var c in children.ToArray())
+        using (var shown = Snapshot<Behaviour>.Of(behaviours))
+            foreach (var b in shown.Items)
+            {
+                if (!ActiveInHierarchy) return;
+                b.Show();
+            }
+        using var below = Snapshot<SceneObject>.Of(children);
+        foreach (var c in below.Items)
             if (c.activeSelf && ActiveInHierarchy) c.ShowSubtree();
     }
 
@@ -191,8 +193,10 @@ public sealed class SceneObject
     {
         foreach (var w in work) w.End(WorkState.Cancelled);
         work.Clear();
-        foreach (var b in behaviours.ToArray()) b.Hide();
-        foreach (var c in children.ToArray())
+        using (var hidden = Snapshot<Behaviour>.Of(behaviours))
+            foreach (var b in hidden.Items) b.Hide();
+        using var below = Snapshot<SceneObject>.Of(children);
+        foreach (var c in below.Items)
             if (c.activeSelf) c.HideSubtree();
     }
 

@@ -16,7 +16,7 @@ public abstract class Work
     public bool IsRunning => State == WorkState.Running;
 
     /// <summary>Work started during a frame is not stepped again in that frame.</summary>
-    internal long StartedFrame { get; }
+    internal long StartedFrame { get; private set; }
 
     /// <summary>Stops the work; no more of its code runs.</summary>
     public void Cancel() => End(WorkState.Cancelled);
@@ -43,5 +43,15 @@ public abstract class Work
         if (Owner.Object.work.Count == 0) Owner.Host.FrameListChanged();
         Owner.Object.work.Add(this);
         return true;
+    }
+
+    /// <summary>Runs this work again as if it had just been started, ended or not.</summary>
+    private protected bool RegisterAgain()
+    {
+        State = WorkState.Running;
+        StartedFrame = Owner.Host.FrameCount;
+        // Work that ended this frame stays listed until the frame has stepped its object.
+        if (Owner.IsShown && !Owner.Object.IsDestroyed && Owner.Object.work.Contains(this)) return true;
+        return Register();
     }
 }

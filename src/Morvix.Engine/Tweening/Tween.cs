@@ -7,19 +7,19 @@ namespace Morvix.Engine.Tweening;
 
 /// <summary>
 /// Animates a value over time on the frame loop. Owned by the behaviour of its target, it ends
-/// without completing when that object is hidden or destroyed. Configure it right after creating it;
-/// its delay counts from its creation.
+/// without completing when that object is hidden or destroyed. Configure it right after creating or
+/// restarting it; its delay counts from then.
 /// </summary>
 public sealed class Tween : Work
 {
     private readonly Action<Vector3> apply;
     private readonly Func<Vector3>? readStart;
-    private readonly long startTicks;
-    private readonly long durationTicks;
+    private long startTicks;
+    private long durationTicks;
     private Vector3 from;
-    private readonly Vector3 to;
+    private Vector3 to;
     private long delayTicks;
-    private Ease ease = Ease.OutQuad;
+    private Ease ease;
     private bool started;
     private Action? onStart;
     private Action<Vector3>? onUpdate;
@@ -30,11 +30,8 @@ public sealed class Tween : Work
     {
         Property = property;
         this.readStart = readStart;
-        this.from = from;
-        this.to = to;
         this.apply = apply;
-        startTicks = owner.Host.TimeTicks;
-        durationTicks = TimeSpan.FromSeconds(Math.Max(0, seconds)).Ticks;
+        Arm(from, to, seconds);
     }
 
     public TweenProperty Property { get; }
@@ -51,6 +48,20 @@ public sealed class Tween : Work
     /// <summary>Runs a number from one value to another, handing each step to <paramref name="onValue"/>.</summary>
     public static Tween Value(Behaviour owner, float from, float to, double seconds, Action<float> onValue) =>
         Create(owner, TweenProperty.Value, null, new Vector3(to, 0, 0), seconds, v => onValue(v.X), new Vector3(from, 0, 0));
+
+    /// <summary>
+    /// Plays this move again towards <paramref name="to"/>, as a new move of its rectangle would: from where the
+    /// rectangle is when it starts, with no delay, the default ease and no callbacks until they are set again. A
+    /// pooled object keeps its tweens this way instead of creating new ones (and their callbacks) for every use.
+    /// </summary>
+    public Tween Restart(Vector2 to, double seconds) => Rearm(TweenProperty.Position, default, new Vector3(to, 0), seconds);
+
+    /// <summary>Plays this scale tween again towards <paramref name="to"/>, as a new one of its rectangle would.</summary>
+    public Tween Restart(Vector3 to, double seconds) => Rearm(TweenProperty.Scale, default, to, seconds);
+
+    /// <summary>Plays this value tween again from <paramref name="from"/> to <paramref name="to"/>, as a new one would.</summary>
+    public Tween Restart(float from, float to, double seconds) =>
+        Rearm(TweenProperty.Value, new Vector3(from, 0, 0), new Vector3(to, 0, 0), seconds);
 
     /// <summary>Ends every tween whose target is this object, without completing them.</summary>
     public static void StopAll(SceneObject target)
@@ -78,12 +89,41 @@ public sealed class Tween : Work
     private static Tween Create(Behaviour owner, TweenProperty property, Func<Vector3>? readStart, Vector3 to,
         double seconds, Action<Vector3> apply, Vector3 from = default)
     {
-        if (property != TweenProperty.Value)
-            foreach (var w in owner.Object.work)
-                if (w is Tween t && t.Property == property) t.End(WorkState.Aborted);
+        AbortOthers(owner, property, null);
         var tween = new Tween(owner, property, readStart, from, to, seconds, apply);
         tween.Register();
         return tween;
+    }
+
+    private Tween Rearm(TweenProperty property, Vector3 start, Vector3 end, double seconds)
+    {
+        if (property != Property) throw new InvalidOperationException($"A {Property} tween cannot play a {property} tween.");
+        AbortOthers(Owner, property, this);
+        Arm(start, end, seconds);
+        RegisterAgain();
+        return this;
+    }
+
+    // A move or scale tween replaces the running one of the same target.
+    private static void AbortOthers(Behaviour owner, TweenProperty property, Tween? keep)
+    {
+        if (property == TweenProperty.Value) return;
+        foreach (var w in owner.Object.work)
+            if (w is Tween t && t != keep && t.Property == property) t.End(WorkState.Aborted);
+    }
+
+    private void Arm(Vector3 start, Vector3 end, double seconds)
+    {
+        from = start;
+        to = end;
+        startTicks = Owner.Host.TimeTicks;
+        durationTicks = TimeSpan.FromSeconds(Math.Max(0, seconds)).Ticks;
+        delayTicks = 0;
+        ease = Ease.OutQuad;
+        started = false;
+        onStart = null;
+        onUpdate = null;
+        onComplete = null;
     }
 
     internal override void Step()

@@ -8,11 +8,29 @@ public static class DisplayFormat
     private static readonly string[] AmountSuffixes = ["", "K", "M", "B", "T"];
     private const string ServerDatePattern = "yyyy-MM-dd HH:mm:ss.ffffff";
 
+    /// <summary>Room for any amount <see cref="FormatAmount(long, Span{char}, CultureInfo?)"/> writes.</summary>
+    public const int AmountChars = 64;
+
     /// <summary>999 and below as a plain integer; above, divided by 1000 per step up to "T", two decimals at most.</summary>
     public static string FormatAmount(long amount, CultureInfo? culture = null)
     {
+        Span<char> text = stackalloc char[AmountChars];
+        return new string(text[..FormatAmount(amount, text, culture)]);
+    }
+
+    /// <summary>
+    /// Writes the text of <see cref="FormatAmount(long, CultureInfo?)"/> into <paramref name="destination"/> (at least
+    /// <see cref="AmountChars"/> long) and returns its length, allocating nothing: for texts written every frame.
+    /// </summary>
+    public static int FormatAmount(long amount, Span<char> destination, CultureInfo? culture = null)
+    {
         culture ??= CultureInfo.CurrentCulture;
-        if (amount <= 999) return amount.ToString("0", culture);
+        int written;
+        if (amount <= 999)
+        {
+            if (!amount.TryFormat(destination, out written, "0", culture)) throw new ArgumentException("Too short.", nameof(destination));
+            return written;
+        }
         double value = amount;
         var index = 0;
         while (index < 4)
@@ -22,10 +40,14 @@ public static class DisplayFormat
             if (value < 1000) break;
         }
         // Reduce to 15 significant digits first, so 1.005 rounds as written (1.01), not as its binary neighbour.
-        var reduced = decimal.Parse(value.ToString("G15", CultureInfo.InvariantCulture), NumberStyles.Float,
-            CultureInfo.InvariantCulture);
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out var digitCount, "G15", CultureInfo.InvariantCulture);
+        var reduced = decimal.Parse(digits[..digitCount], NumberStyles.Float, CultureInfo.InvariantCulture);
         var rounded = Math.Round(reduced, 2, MidpointRounding.AwayFromZero);
-        return rounded.ToString("0.##", culture) + AmountSuffixes[index];
+        var suffix = AmountSuffixes[index];
+        if (!rounded.TryFormat(destination, out written, "0.##", culture) || !suffix.TryCopyTo(destination[written..]))
+            throw new ArgumentException("Too short.", nameof(destination));
+        return written + suffix.Length;
     }
 
     /// <summary>Time left until a target date as "59M" or "26H:05M"; "0M" once passed, "--" for text that is no date.</summary>

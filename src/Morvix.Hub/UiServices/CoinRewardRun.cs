@@ -8,7 +8,7 @@ namespace Morvix.Hub.UiServices;
 /// next count-up starts from and how many count-ups have finished.
 /// </summary>
 internal sealed class CoinRewardRun(int visualCount, int coinValuePerVisual, long baseBalance, long targetBalance,
-    UIRect layer, UIRect balanceUI, Label balanceText)
+    UIRect layer, CoinBalanceDisplay display, Label balanceText)
 {
     public readonly int visualCount = visualCount;
     public readonly int coinValuePerVisual = coinValuePerVisual;
@@ -18,7 +18,8 @@ internal sealed class CoinRewardRun(int visualCount, int coinValuePerVisual, lon
     public bool doneAnimation;
 
     public UIRect Layer { get; } = layer;
-    public UIRect BalanceUI { get; } = balanceUI;
+    public CoinBalanceDisplay Display { get; } = display;
+    public UIRect BalanceUI => Display.Icon;
     public Label BalanceText { get; } = balanceText;
 
     /// <summary>

@@ -23,8 +23,6 @@ public sealed partial class UIManager
     private const float LandingDrop = 15;
     private const double CoinStagger = 0.03;
     private const float MaxCoinJitter = 0.05f;
-    private const double FlightSeconds = 0.5;
-    private const double SettleSeconds = 0.15;
     private const double CountUpSeconds = 0.5;
     private const double ShakeSeconds = 0.2;
     private const double HideLayerAfterSeconds = 2;
@@ -35,7 +33,11 @@ public sealed partial class UIManager
     public UIRect? CoinParent;
     public Template? CoinParentTemplate;
 
-    private readonly Queue<Image> coinPool = new();
+    private readonly Queue<UICoin> coinPool = new();
+    // Kept for reuse across animations; those of an icon gone with its scene are dropped.
+    private readonly List<CoinBalanceDisplay> balanceDisplays = [];
+    private Action<UICoin>? coinSetOff;
+    private Action<UICoin>? coinArrived;
     private IRandom? random;
     private int runningCoinAnimations;
 
@@ -76,7 +78,7 @@ public sealed partial class UIManager
         var layer = CoinParent!;
         layer.Object.SetActive(true);
 
-        var run = StartRun(coinInfo, layer, balanceUI, balanceText);
+        var run = StartRun(coinInfo, layer, DisplayOf(balanceUI), balanceText);
         runningCoinAnimations++;
         try
         {
@@ -108,23 +110,34 @@ public sealed partial class UIManager
         return true;
     }
 
-    private static CoinRewardRun StartRun(Prizes coinInfo, UIRect layer, UIRect balanceUI, Label balanceText)
+    private CoinBalanceDisplay DisplayOf(UIRect balanceUI)
+    {
+        balanceDisplays.RemoveAll(static d => !d.Icon.Exists());
+        foreach (var display in balanceDisplays)
+            if (display.Icon == balanceUI) return display;
+        var added = new CoinBalanceDisplay(balanceUI);
+        balanceDisplays.Add(added);
+        return added;
+    }
+
+    private static CoinRewardRun StartRun(Prizes coinInfo, UIRect layer, CoinBalanceDisplay display, Label balanceText)
     {
         var visualCount = GetVisualCoinCount(coinInfo.CoinAmount);
         var perVisual = visualCount == 0 ? 0 : coinInfo.CoinAmount / visualCount;
         var user = Game.userDetails;
         var balance = coinInfo.CoinType == CoinType.Token ? user?.TokenBalance ?? 0 : user?.CoinBalance ?? 0;
         return new CoinRewardRun(visualCount, Math.Max(1, perVisual), balance, balance + coinInfo.CoinAmount, layer,
-            balanceUI, balanceText);
+            display, balanceText);
     }
 
     private void LaunchCoin(CoinRewardRun run, int index, Vector3 collect, Vector3 destination, CoinType coinType)
     {
         var coin = GetCoinFromPool();
-        coin.Sprite = coinType == CoinType.Token ? CoinSprites.Token : CoinSprites.Gold;
+        var image = coin.Image;
+        image.Sprite = coinType == CoinType.Token ? CoinSprites.Token : CoinSprites.Gold;
         var layer = run.Layer;
-        coin.Object.SetParent(layer.Object);
-        var rect = coin.Rect;
+        image.Object.SetParent(layer.Object);
+        var rect = image.Rect;
         var burst = Random.InsideUnitCircle() * BurstRadius;
         rect.AnchoredPosition = layer.WorldToLocal(new Vector2(collect.X + burst.X, collect.Y + burst.Y));
         rect.Scale = Vector3.One;
@@ -133,58 +146,55 @@ public sealed partial class UIManager
         var spread = Random.InsideUnitCircle() * LandingSpread;
         var flightTarget = layer.WorldToLocal(new Vector2(destination.X + spread.X, destination.Y - LandingDrop + spread.Y));
         var finalTarget = layer.WorldToLocal(new Vector2(destination.X, destination.Y - LandingDrop));
-
-        Tween.Move(rect, flightTarget, FlightSeconds).SetEase(Ease.OutQuad).SetDelay(index * CoinStagger + jitter)
-            .OnStart(() =>
-            {
-                ShakeBalance(run.BalanceUI);
-                GameManager.Instance?.soundManager?.PlayCoinCollectSound();
-            })
-            .OnComplete(() => Tween.Move(rect, finalTarget, SettleSeconds).SetEase(Ease.InQuad)
-                .OnComplete(() => CoinArrived(run, coin)));
+        coin.Fly(run, flightTarget, finalTarget, index * CoinStagger + jitter);
     }
 
-    private void CoinArrived(CoinRewardRun run, Image coin)
+    private static void CoinSetOff(UICoin coin)
     {
+        ShakeBalance(coin.Run!.Display);
+        GameManager.Instance?.soundManager?.PlayCoinCollectSound();
+    }
+
+    private void CoinArrived(UICoin coin)
+    {
+        var run = coin.Run!;
         var from = run.currentBalance;
-        var text = run.BalanceText;
-        Tween.Value(run.BalanceUI, from, from + run.coinValuePerVisual, CountUpSeconds,
-                v => text.Text = Game.FormatAmount((int)v))
-            .OnComplete(run.CountUpCompleted);
+        run.Display.CountUp(run, from, from + run.coinValuePerVisual, CountUpSeconds);
         run.currentBalance += run.coinValuePerVisual;
         ReturnCoinToPool(coin);
     }
 
-    private static void ShakeBalance(UIRect? balanceUI)
+    private static void ShakeBalance(CoinBalanceDisplay display)
     {
-        if (!balanceUI.Exists()) return;
-        // A new scale tween replaces the running shake; the count-ups on the display go on.
-        balanceUI.Scale = Vector3.One;
-        Tween.Scale(balanceUI, ShakeScale, ShakeSeconds).SetEase(Ease.Punch);
+        if (!display.Icon.Exists()) return;
+        display.Shake(ShakeScale, ShakeSeconds, Ease.Punch);
     }
 
     private void InitPool()
     {
-        for (var i = 0; i < PoolStep; i++) coinPool.Enqueue(UICoin.Create(CoinParent!.Object, CoinSprites.Token));
+        coinSetOff ??= CoinSetOff;
+        coinArrived ??= CoinArrived;
+        for (var i = 0; i < PoolStep; i++)
+            coinPool.Enqueue(UICoin.Create(CoinParent!.Object, CoinSprites.Token, coinSetOff, coinArrived));
     }
 
-    private Image GetCoinFromPool()
+    private UICoin GetCoinFromPool()
     {
         while (true)
         {
             if (coinPool.Count == 0) InitPool();
             var coin = coinPool.Dequeue();
             // Coins of an earlier scene's layer were deleted with it.
-            if (!coin.Exists()) continue;
-            coin.Object.SetActive(true);
+            if (!coin.Image.Exists()) continue;
+            coin.Image.Object.SetActive(true);
             return coin;
         }
     }
 
-    private void ReturnCoinToPool(Image coin)
+    private void ReturnCoinToPool(UICoin coin)
     {
-        if (!coin.Exists()) return;
-        coin.Object.SetActive(false);
+        if (!coin.Image.Exists()) return;
+        coin.Image.Object.SetActive(false);
         coinPool.Enqueue(coin);
     }
 }
