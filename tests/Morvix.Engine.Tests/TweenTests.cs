@@ -95,4 +95,80 @@ public class TweenTests
         Assert.Equal(WorkState.Cancelled, onDeleted.State);
         Assert.Equal(WorkState.Cancelled, onStopped.State);
     }
+
+    public enum RestartMoment { FromItsOwnCompletion, AFrameAfterItEnded, WhileRunning, AfterItsObjectWasHiddenAndShown }
+
+    [Theory]
+    [InlineData(RestartMoment.FromItsOwnCompletion, 1)]
+    [InlineData(RestartMoment.AFrameAfterItEnded, 1)]
+    [InlineData(RestartMoment.WhileRunning, 0)]
+    [InlineData(RestartMoment.AfterItsObjectWasHiddenAndShown, 0)]
+    public void A_restarted_move_plays_once_more_stepped_once_a_frame_with_only_its_new_callbacks(RestartMoment moment,
+        int firstCompletions)
+    {
+        var (completedFirst, completedSecond, updates) = (0, 0, 0);
+        var restartedAt = -1.0;
+        var endedAt = -1.0;
+        Tween move = null!;
+        void Restart()
+        {
+            restartedAt = host.Engine.Time;
+            move.Restart(new Vector2(0, 100), 0.5).SetEase(Ease.Linear)
+                .OnUpdate(_ => updates++)
+                .OnComplete(() => (completedSecond, endedAt) = (completedSecond + 1, host.Engine.Time));
+        }
+        move = Tween.Move(rect, new Vector2(100, 0), 0.5).SetDelay(0.1).SetEase(Ease.InQuad).OnComplete(() =>
+        {
+            completedFirst++;
+            if (moment == RestartMoment.FromItsOwnCompletion) Restart();
+        });
+
+        switch (moment)
+        {
+            case RestartMoment.AFrameAfterItEnded:
+                host.RunFor(0.7);
+                Restart();
+                break;
+            case RestartMoment.WhileRunning:
+                host.RunFor(0.3);
+                Restart();
+                break;
+            case RestartMoment.AfterItsObjectWasHiddenAndShown:
+                host.RunFor(0.3);
+                rect.Object.SetActive(false);
+                rect.Object.SetActive(true);
+                Restart();
+                break;
+        }
+        host.RunFor(1.5);
+
+        Assert.Equal((firstCompletions, 1), (completedFirst, completedSecond));
+        // Neither delayed nor stepped twice a frame: 15 frames of 1/30 s, the last one at 0.5 s.
+        Assert.InRange(endedAt - restartedAt, 0.5, 0.5 + host.Engine.FrameInterval.TotalSeconds);
+        Assert.InRange(updates, 15, 16);
+        Assert.Equal(new Vector2(0, 100), rect.AnchoredPosition);
+        Assert.Equal(WorkState.Completed, move.State);
+    }
+
+    [Fact]
+    public void A_restart_keeps_the_rules_of_a_new_tween_it_replaces_another_move_and_a_hidden_target_ends_it()
+    {
+        var shake = Tween.Scale(rect, new Vector3(2), 0.2);
+        host.RunFor(0.3);
+        var other = Tween.Move(rect, new Vector2(10, 0), 1);
+        var move = Tween.Move(host.Engine.CreateObject("Second").AddBehaviour<UIRect>(), Vector2.Zero, 0.1);
+        host.StepFrames();
+
+        shake.Restart(new Vector3(3), 0.2);
+        var moveOfRect = Tween.Move(rect, new Vector2(20, 0), 1);
+        Assert.Equal(WorkState.Aborted, other.State);
+        var restarted = other.Restart(new Vector2(30, 0), 0.2);
+        Assert.Equal(WorkState.Aborted, moveOfRect.State);
+        host.RunFor(0.3);
+        Assert.Equal((new Vector2(30, 0), new Vector3(3)), (rect.AnchoredPosition, rect.Scale));
+        Assert.Equal(WorkState.Completed, restarted.State);
+
+        move.Owner.Object.SetActive(false);
+        Assert.Equal(WorkState.Cancelled, move.Restart(Vector2.One, 0.1).State);
+    }
 }

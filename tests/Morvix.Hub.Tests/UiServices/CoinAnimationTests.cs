@@ -179,4 +179,47 @@ public sealed class CoinAnimationTests : IDisposable
         Assert.Equal(("shown text", 0), (text.Text, stage.Game.Syncbalance));
         Assert.Null(stage.Layer);
     }
+
+    [Fact]
+    public void Once_the_pool_exists_frames_of_coins_in_flight_allocate_nothing_and_a_launch_nothing_per_coin()
+    {
+        // The first reward fills the pool, gives its coins their tweens and the display its count-ups.
+        var (_, text) = stage.Play(CoinType.Token, 500);
+        RunToEnd(text);
+        Host.RunFor(2.1);
+
+        var launchOf30 = LaunchThenFlightFrames(500, text, out var flightFrames);
+        Assert.InRange(flightFrames.Length, 15, 30);
+        Assert.All(flightFrames, bytes => Assert.Equal(0, bytes));
+        RunToEnd(text);
+        Host.RunFor(2.1);
+
+        Assert.Equal(launchOf30, LaunchThenFlightFrames(5, text, out _));
+    }
+
+    // Bytes of the frame that launches a reward's coins, and of each frame after it until a text is written.
+    private long LaunchThenFlightFrames(int amount, Label text, out long[] flightFrames)
+    {
+        // The headless sound source records every one-shot; growing that record is no cost of the animation.
+        stage.Ui.Effects.Stop();
+        stage.Play(CoinType.Token, amount);
+        var launch = FrameBytes();
+        var frames = new List<long>(64);
+        var shown = text.Text;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            var bytes = FrameBytes();
+            if (!ReferenceEquals(shown, text.Text)) break;
+            frames.Add(bytes);
+        }
+        flightFrames = [.. frames];
+        return launch;
+    }
+
+    private long FrameBytes()
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Host.StepFrames();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }
