@@ -20,6 +20,7 @@ public static class CoinFrameProfile
     public static int Run(string[] args)
     {
         var animations = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 20;
+        RaisePriority();
         using var rig = new CoinAnimationRig();
         for (var i = 0; i < WarmUpAnimations; i++) rig.PlayToEnd();
 
@@ -28,7 +29,7 @@ public static class CoinFrameProfile
         for (var i = 0; i < animations; i++) MeasureOne(rig, figures, wholeAnimation);
 
         Console.WriteLine($"{animations} animations of 30 coins, pool existing; load average {LoadAverage()}");
-        Console.WriteLine($"{"kind",-16} {"frames",7} {"mean µs",8} {"max µs",8} {"mean B",8} {"max B",8} {"texts/frame",11}");
+        Console.WriteLine($"{"kind",-16} {"frames",7} {"mean µs",8} {"median µs",9} {"max µs",8} {"mean B",8} {"max B",8} {"texts/frame",11}");
         for (var k = 0; k < Kinds.Length; k++) figures[k].Print(Kinds[k]);
         wholeAnimation.Print("first..final");
         return 0;
@@ -65,11 +66,26 @@ public static class CoinFrameProfile
 
     private readonly record struct Sample(TimeSpan Elapsed, long Bytes, int TextChanges);
 
+    // As the benchmark runner does, so that on a busy machine the frames are timed rather than the waits for a CPU.
+    private static void RaisePriority()
+    {
+        try
+        {
+            Process.GetCurrentProcess().PriorityClass = ProcessPriorityClass.High;
+            Thread.CurrentThread.Priority = ThreadPriority.Highest;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or UnauthorizedAccessException)
+        {
+            Console.WriteLine("priority not raised: " + e.Message);
+        }
+    }
+
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
 
     private sealed class Figures
     {
+        private readonly List<double> micros = [];
         private int count;
         private double totalMicros, maxMicros;
         private long totalBytes, maxBytes;
@@ -78,6 +94,7 @@ public static class CoinFrameProfile
         public void Add(Sample sample)
         {
             count++;
+            micros.Add(sample.Elapsed.TotalMicroseconds);
             totalMicros += sample.Elapsed.TotalMicroseconds;
             maxMicros = Math.Max(maxMicros, sample.Elapsed.TotalMicroseconds);
             totalBytes += sample.Bytes;
@@ -88,8 +105,10 @@ public static class CoinFrameProfile
         public void Print(string kind)
         {
             var n = Math.Max(1, count);
+            micros.Sort();
+            var median = micros.Count == 0 ? 0 : micros[micros.Count / 2];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{kind,-16} {count,7} {totalMicros / n,8:F1} {maxMicros,8:F1} {(double)totalBytes / n,8:F0} {maxBytes,8} {(double)textChanges / n,11:F2}"));
+                $"{kind,-16} {count,7} {totalMicros / n,8:F1} {median,9:F1} {maxMicros,8:F1} {(double)totalBytes / n,8:F0} {maxBytes,8} {(double)textChanges / n,11:F2}"));
         }
     }
 }
