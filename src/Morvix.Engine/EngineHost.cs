@@ -206,11 +206,12 @@ public sealed class EngineHost
             // By index: enumerating the read-only list would box its enumerator for every object.
             var behaviours = obj.Behaviours;
             for (var i = 0; i < behaviours.Count; i++)
-                if (behaviours[i] is var b && b.IsShown && (!b.FirstFrameDone || b.HasOnFrame))
-                {
-                    frameBehaviours.Add(b);
-                    firstFramesListed |= !b.FirstFrameDone;
-                }
+            {
+                var b = behaviours[i];
+                if (!b.IsShown || (b.FirstFrameDone && !b.HasOnFrame)) continue;
+                frameBehaviours.Add(b);
+                firstFramesListed |= !b.FirstFrameDone;
+            }
             if (obj.work.Count > 0) workObjects.Add(obj);
         }
         shownObjects.Clear();

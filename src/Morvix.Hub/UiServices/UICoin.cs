@@ -31,7 +31,11 @@ public sealed class UICoin
         this.setOff = setOff;
         this.arrived = arrived;
         flightStarted = () => this.setOff(this);
-        settled = () => this.arrived(this);
+        settled = () =>
+        {
+            this.arrived(this);
+            Run = null;
+        };
         flightEnded = () => Move(finalTarget, SettleSeconds).SetEase(Ease.InQuad).OnComplete(settled);
     }
 
