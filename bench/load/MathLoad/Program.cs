@@ -53,7 +53,9 @@ async Task MeasurePageAsync()
     }
     await using var browser = await Puppeteer.LaunchAsync(new LaunchOptions
     {
-        ExecutablePath = "/usr/bin/chromium", Headless = true, Args = [.. flags],
+        ExecutablePath = "/usr/bin/chromium",
+        Headless = true,
+        Args = [.. flags],
         DefaultViewport = new ViewPortOptions { Width = 450, Height = 800 },
     });
     var times = new List<double>();
@@ -105,7 +107,9 @@ async Task MeasureAnswersAsync()
             var watch = Stopwatch.StartNew();
             var answer = await PostAsync("answer-math-problem", new()
             {
-                ["key"] = round.Key, ["problem"] = round.Index, ["answer"] = ArithmeticText.Solve(round.Text),
+                ["key"] = round.Key,
+                ["problem"] = round.Index,
+                ["answer"] = ArithmeticText.Solve(round.Text),
             });
             return (Elapsed: watch.Elapsed.TotalMilliseconds, Envelope: answer);
         }));
