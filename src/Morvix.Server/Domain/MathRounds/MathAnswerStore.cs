@@ -1,5 +1,6 @@
 using System.Data;
 using System.Data.Common;
+using System.Globalization;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Storage;
 using Morvix.Server.Data;
@@ -7,8 +8,8 @@ using Morvix.Server.Data;
 namespace Morvix.Server.Domain.MathRounds;
 
 /// <summary>
-/// Stores checked answers in the group-commit writer's transaction with two prepared statements and
-/// no change tracking: the writer holds the database's write lock, so what each write costs there
+/// Stores checked answers in the group-commit writer's transaction with prepared statements and no
+/// change tracking: the writer holds the database's write lock, so what each write costs there
 /// every answer of the batch waits for. One store serves one batch (its service scope).
 /// </summary>
 public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
@@ -26,13 +27,23 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
 
     // The best of the period is kept; a new best moves the tie-break time. Two first scores of a
     // player at once meet on the unique index and the later one becomes an update.
-    private const string KeepBestSql = """
+    private const string KeepBestInto = """
         INSERT INTO "LeaderboardScores" ("PeriodId", "PlayerId", "Score", "AchievedAt")
-        VALUES (@period, @player, @score, @at)
+        """;
+
+    private const string KeepBestOnConflict = """
         ON CONFLICT ("PeriodId", "PlayerId") DO UPDATE
         SET "Score" = excluded."Score", "AchievedAt" = excluded."AchievedAt"
         WHERE excluded."Score" > "LeaderboardScores"."Score"
         """;
+
+    private const string KeepBestSql = KeepBestInto + " VALUES (@period, @player, @score, @at) " + KeepBestOnConflict;
+
+    // PostgreSQL takes both in one statement, saving a round trip to the server per answer; the
+    // score is kept only when the round moved.
+    private const string MoveAndKeepBestSql = "WITH moved AS (" + MoveSql + " RETURNING 1), kept AS (" + KeepBestInto
+        + " SELECT @period, @player, @score, @at FROM moved WHERE @period IS NOT NULL " + KeepBestOnConflict
+        + ") SELECT count(*) FROM moved";
 
     private Statement? move;
     private Statement? keepBest;
@@ -40,14 +51,23 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
     /// <summary>False when another answer moved the round on first, or the period is no longer open.</summary>
     public async Task<bool> WriteAsync(MathAnswerWrite write, CancellationToken cancellationToken)
     {
+        var period = (object?)write.PeriodId ?? DBNull.Value;
+        if (!db.Database.IsSqlite())
+        {
+            move ??= new Statement(db, MoveAndKeepBestSql, ("round", DbType.Int64), ("problem", DbType.Int32), ("at", null),
+                ("score", DbType.Int32), ("streak", DbType.Int32), ("right", DbType.Int32), ("period", DbType.Int64),
+                ("player", DbType.Int64));
+            return Convert.ToInt64(await move.ScalarAsync(cancellationToken, write.RoundId, write.Problem, write.At, write.Score,
+                write.Streak, write.RightAnswers, period, write.PlayerId), CultureInfo.InvariantCulture) == 1;
+        }
         move ??= new Statement(db, MoveSql, ("round", DbType.Int64), ("problem", DbType.Int32), ("at", null),
             ("score", DbType.Int32), ("streak", DbType.Int32), ("right", DbType.Int32), ("period", DbType.Int64));
         if (await move.ExecuteAsync(cancellationToken, write.RoundId, write.Problem, write.At, write.Score, write.Streak,
-                write.RightAnswers, (object?)write.PeriodId ?? DBNull.Value) != 1)
+                write.RightAnswers, period) != 1)
         {
             return false;
         }
-        if (write.PeriodId is { } period)
+        if (write.PeriodId is not null)
         {
             keepBest ??= new Statement(db, KeepBestSql, ("period", DbType.Int64), ("player", DbType.Int64), ("score", DbType.Int32),
                 ("at", null));
@@ -89,6 +109,18 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
 
         public async Task<int> ExecuteAsync(CancellationToken cancellationToken, params object[] values)
         {
+            await ReadyAsync(values, cancellationToken);
+            return await command.ExecuteNonQueryAsync(cancellationToken);
+        }
+
+        public async Task<object?> ScalarAsync(CancellationToken cancellationToken, params object[] values)
+        {
+            await ReadyAsync(values, cancellationToken);
+            return await command.ExecuteScalarAsync(cancellationToken);
+        }
+
+        private async Task ReadyAsync(object[] values, CancellationToken cancellationToken)
+        {
             for (var i = 0; i < values.Length; i++)
             {
                 command.Parameters[i].Value = values[i];
@@ -100,7 +132,6 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
                 await command.PrepareAsync(cancellationToken);
                 prepared = true;
             }
-            return await command.ExecuteNonQueryAsync(cancellationToken);
         }
 
         public void Dispose() => command.Dispose();
