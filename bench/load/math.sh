@@ -30,7 +30,7 @@ if [ "${POSTGRES:-}" = throwaway ]; then
   "${as_pg[@]}" "$pgbin/initdb" -D "$work/pg/data" -U morvix --auth=trust -E UTF8 >"$work/initdb.log"
   pg_ctl_cmd="${as_pg[*]} $pgbin/pg_ctl -D $work/pg/data"
   "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
-    -o "-h 127.0.0.1 -p $pg_port -k $work/pg -c max_connections=300" start >/dev/null
+    -o "-h 127.0.0.1 -p $pg_port -k $work/pg -c max_connections=300" start >/dev/null || { cat "$work/pg/log"; exit 1; }
   POSTGRES="Host=127.0.0.1;Port=$pg_port;Username=morvix;Database=morvix_math"
 fi
 
