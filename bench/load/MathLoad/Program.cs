@@ -34,6 +34,7 @@ Console.WriteLine($"files total: {bytes} bytes ({bytes / 1024.0:F1} KB)");
 
 await MeasurePageAsync();
 await MeasureAnswersAsync();
+await MeasureFloorAsync();
 Directory.Delete(folder, recursive: true);
 
 async Task MeasurePageAsync()
@@ -143,6 +144,28 @@ async Task<(List<double> Times, int Refused)> WaveAsync(List<(string Key, int In
         rounds[i] = (rounds[i].Key, next.GetProperty("Index").GetInt32(), next.GetProperty("Text").GetString()!);
     }
     return (results.Select(r => r.Elapsed).ToList(), refused);
+}
+
+// The same waves on the server's liveness check, which does no work: what HTTP alone costs here.
+async Task MeasureFloorAsync()
+{
+    var times = new List<double>();
+    for (var wave = 0; wave <= waves; wave++)
+    {
+        await Task.Delay(400);
+        var results = await Task.WhenAll(Enumerable.Range(0, players).Select(async _ =>
+        {
+            var watch = Stopwatch.StartNew();
+            using var response = await http.GetAsync("health/live");
+            response.EnsureSuccessStatusCode();
+            return watch.Elapsed.TotalMilliseconds;
+        }));
+        if (wave > 0)
+        {
+            times.AddRange(results);
+        }
+    }
+    Console.WriteLine($"floor, {players} GET health/live at once, {waves} waves after one warm-up: {Summary(times)}");
 }
 
 static string Summary(List<double> times)
