@@ -2,22 +2,47 @@
 # The math game's figures (see bench/load/MathLoad/Program.cs): files size, page interactive time
 # in headless Chromium, and the answer round trip with 200 players answering at once.
 #   bash bench/load/math.sh                        # SQLite in a temporary data folder
+#   POSTGRES=throwaway bash bench/load/math.sh     # a PostgreSQL of its own, started and removed here
 #   POSTGRES="Host=...;Database=morvix_math" bash bench/load/math.sh
-# Settings: PORT (5182), PLAYERS (200), WAVES (40), PAGE_OPENS (20).
+# Settings: PORT (5182), PLAYERS (200), WAVES (40, after one unmeasured warm-up wave), PAGE_OPENS (20).
+# The throwaway PostgreSQL syncs every commit to disk, as a production one does.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 port=${PORT:-5182}
 base="http://127.0.0.1:$port/"
 work=$(mktemp -d /tmp/morvix-math-load.XXXXXX)
-dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log"
-dotnet build -c Release bench/load/MathLoad >"$work/build.log"
+chmod 755 "$work"
+server=""; pg_ctl_cmd=""
+cleanup() {
+  if [ -n "$server" ]; then kill "$server" 2>/dev/null; wait "$server" 2>/dev/null || true; fi
+  if [ -n "$pg_ctl_cmd" ]; then $pg_ctl_cmd stop -m fast >/dev/null 2>&1 || true; fi
+  rm -rf "$work"
+}
+trap cleanup EXIT
+dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log" || { cat "$work/publish.log"; exit 1; }
+dotnet build -c Release bench/load/MathLoad >"$work/build.log" || { cat "$work/build.log"; exit 1; }
+
+if [ "${POSTGRES:-}" = throwaway ]; then
+  pgbin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -n 1)
+  as_pg=()
+  if [ "$(id -u)" = 0 ]; then mkdir -p "$work/pg"; chown postgres "$work/pg"; as_pg=(runuser -u postgres --); fi
+  pg_port=$(( 20000 + RANDOM % 20000 ))
+  "${as_pg[@]}" "$pgbin/initdb" -D "$work/pg/data" -U morvix --auth=trust -E UTF8 >"$work/initdb.log"
+  pg_ctl_cmd="${as_pg[*]} $pgbin/pg_ctl -D $work/pg/data"
+  "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
+    -o "-h 127.0.0.1 -p $pg_port -k $work/pg -c max_connections=300" start >/dev/null || { cat "$work/pg/log"; exit 1; }
+  POSTGRES="Host=127.0.0.1;Port=$pg_port;Username=morvix;Database=morvix_math"
+fi
 
 export Server__DataDirectory="$work/data" Server__PublicBaseUrl="$base" Logging__LogLevel__Default=Warning \
   RateLimits__SignInPermits=100000
 if [ -n "${POSTGRES:-}" ]; then export ConnectionStrings__Postgres="$POSTGRES"; fi
+echo "database: ${POSTGRES:+PostgreSQL}${POSTGRES:-SQLite}" | sed 's/PostgreSQL.*/PostgreSQL/'
 dotnet "$work/server/Morvix.Server.dll" --urls "${base%/}" >"$work/server.log" 2>&1 &
 server=$!
-trap 'kill $server 2>/dev/null; wait $server 2>/dev/null; rm -rf "$work"' EXIT
 for _ in $(seq 100); do curl -sf "${base}health/ready" >/dev/null && break; sleep 0.2; done
 
+echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 dotnet run -c Release --no-build --project bench/load/MathLoad -- "$base"
+echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+grep -iE "fail|error" "$work/server.log" | head -5 || true

@@ -51,6 +51,9 @@ public static class EconomyRegistration
         services.AddScoped<LeaderboardCloser>();
         services.AddScoped<GameKeyService>();
         services.AddScoped<MathRoundService>();
+        services.AddScoped<MathAnswerStore>();
+        services.AddSingleton<MathRoundCache>();
+        services.AddSingleton<MathPeriodCache>();
         services.AddHostedService<LeaderboardCloseJob>();
         services.AddCors(o => o.AddPolicy(GameReportsCors,
             p => p.SetIsOriginAllowed(LoopbackOrigin.IsLoopback).WithMethods("POST").WithHeaders("Content-Type")));

@@ -1,4 +1,7 @@
 using System.Net;
+using Microsoft.EntityFrameworkCore;
+using Morvix.Server.Data;
+using Morvix.Server.Domain.Leaderboards;
 
 namespace Morvix.Server.Tests;
 
@@ -149,6 +152,66 @@ public sealed class MathRoundTests
             board.Data.GetProperty("Leaderboard").EnumerateArray().Select(r => r.GetProperty("Score").GetInt32()));
         var result = (await host.RoundResultAsync(rounds[0].Round.Key)).Data;
         Assert.Equal((100, 150), (result.GetProperty("Score").GetInt32(), result.GetProperty("BestScore").GetInt32()));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Two_instances_taking_turns_on_one_round_count_every_answer_and_refuse_every_replay(DatabaseKind kind)
+    {
+        await using var first = await ServerHost.StartAsync(kind);
+        var shared = new Dictionary<string, string?>
+        {
+            ["ConnectionStrings:Postgres"] = first.Services.GetRequiredService<DatabaseOptions>().PostgresConnectionString,
+        };
+        await using var second = await ServerHost.StartAsync(kind, shared, first.DataDirectory);
+        var lag = second.Clock.GetUtcNow() - first.Clock.GetUtcNow();
+        first.Clock.Advance(lag);
+        var player = await first.SignInGuestAsync();
+        var round = await MathRoundInPlay.StartAsync(first, await first.MathKeyAsync(player));
+
+        // Each instance in turn takes the next answer, so each finds the round moved on by the other.
+        var given = new List<(int Problem, int Answer)>();
+        for (var answered = 0; answered < 6; answered++)
+        {
+            first.Clock.Advance(MathPlay.Pace);
+            second.Clock.Advance(MathPlay.Pace);
+            given.Add((round.Index, MathPlay.Solve(round.Text)));
+            Assert.Equal(200, (await round.AnswerAsync(true, answered % 2 == 0 ? second : first)).StatusCode);
+        }
+        foreach (var host in new[] { first, second })
+        {
+            foreach (var (problem, answer) in new[] { given[0], given[^2], given[^1] })
+            {
+                var replay = await host.AnswerAsync(round.Key, problem, answer);
+                Assert.Equal((409, "This answer is not for the current problem."), (replay.StatusCode, replay.StatusMessage));
+            }
+        }
+
+        var result = (await second.RoundResultAsync(round.Key)).Data;
+        Assert.Equal((10 + 15 + 20 + 25 + 30 + 45, 6), (result.GetProperty("Score").GetInt32(), result.GetProperty("Answered").GetInt32()));
+        var board = await first.CallAsync("get-leaderboard", player, Economy.Body(("game_name", "math")));
+        Assert.Equal([145], board.Data.GetProperty("Leaderboard").EnumerateArray().Select(r => r.GetProperty("Score").GetInt32()));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_period_ended_early_takes_no_later_score_and_the_round_counts_on_in_the_next(DatabaseKind kind)
+    {
+        await using var host = await ServerHost.StartAsync(kind);
+        var player = await host.SignInGuestAsync();
+        var round = await MathRoundInPlay.StartAsync(host, await host.MathKeyAsync(player));
+        host.Clock.Advance(MathPlay.Pace);
+        Assert.Equal(200, (await round.AnswerAsync(true)).StatusCode);
+
+        await using (var scope = host.CreateScope())
+        {
+            Assert.True(await scope.ServiceProvider.GetRequiredService<LeaderboardCloser>().EndCurrentAsync("math", default));
+        }
+        host.Clock.Advance(MathPlay.Pace);
+        Assert.Equal(200, (await round.AnswerAsync(true)).StatusCode);
+
+        await using var check = host.CreateScope();
+        var scores = await check.ServiceProvider.GetRequiredService<MorvixDbContext>().LeaderboardScores
+            .OrderBy(s => s.PeriodId).Select(s => s.Score).ToListAsync();
+        Assert.Equal([10, 25], scores);
     }
 
     [Theory, OnSqlite, OnPostgres]

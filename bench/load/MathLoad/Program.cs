@@ -34,6 +34,7 @@ Console.WriteLine($"files total: {bytes} bytes ({bytes / 1024.0:F1} KB)");
 
 await MeasurePageAsync();
 await MeasureAnswersAsync();
+await MeasureFloorAsync();
 Directory.Delete(folder, recursive: true);
 
 async Task MeasurePageAsync()
@@ -53,7 +54,9 @@ async Task MeasurePageAsync()
     }
     await using var browser = await Puppeteer.LaunchAsync(new LaunchOptions
     {
-        ExecutablePath = "/usr/bin/chromium", Headless = true, Args = [.. flags],
+        ExecutablePath = "/usr/bin/chromium",
+        Headless = true,
+        Args = [.. flags],
         DefaultViewport = new ViewPortOptions { Width = 450, Height = 800 },
     });
     var times = new List<double>();
@@ -94,38 +97,82 @@ async Task MeasureAnswersAsync()
         var problem = start.GetProperty("Data").GetProperty("Problem");
         rounds.Add((key, problem.GetProperty("Index").GetInt32(), problem.GetProperty("Text").GetString()!));
     }
+    // The first wave after the server starts also pays for compiling the answer path (JIT, first
+    // queries); it is shown on its own and left out of the figures of the waves that follow.
+    var (first, firstRefused) = await WaveAsync(rounds);
+    Console.WriteLine($"first wave (cold server): {players} answers, {firstRefused} refused, {Summary(first)}");
     var latencies = new List<double>();
     var refused = 0;
+    var waveMedians = new List<double>();
     for (var wave = 0; wave < waves; wave++)
     {
-        // Past the server's shortest answer time since the last problem was handed out.
+        var (times, refusedNow) = await WaveAsync(rounds);
+        latencies.AddRange(times);
+        refused += refusedNow;
+        waveMedians.Add(times.Order().ElementAt(times.Count / 2));
+    }
+    Console.WriteLine($"answers: {players} players x {waves} waves, all of a wave sent at once: {latencies.Count} answers, {refused} refused");
+    Console.WriteLine($"answer round trip: {Summary(latencies)}; slowest wave's median {waveMedians.Max():F1} ms");
+}
+
+// Every round answers its waiting problem at the same moment; each round then waits on its next one.
+async Task<(List<double> Times, int Refused)> WaveAsync(List<(string Key, int Index, string Text)> rounds)
+{
+    // Past the server's shortest answer time since the last problem was handed out.
+    await Task.Delay(400);
+    var results = await Task.WhenAll(rounds.Select(async round =>
+    {
+        var watch = Stopwatch.StartNew();
+        var answer = await PostAsync("answer-math-problem", new()
+        {
+            ["key"] = round.Key,
+            ["problem"] = round.Index,
+            ["answer"] = ArithmeticText.Solve(round.Text),
+        });
+        return (Elapsed: watch.Elapsed.TotalMilliseconds, Envelope: answer);
+    }));
+    var refused = 0;
+    for (var i = 0; i < rounds.Count; i++)
+    {
+        var envelope = results[i].Envelope;
+        if (envelope.GetProperty("StatusCode").GetInt32() != 200)
+        {
+            refused++;
+            continue;
+        }
+        var next = envelope.GetProperty("Data").GetProperty("Next");
+        rounds[i] = (rounds[i].Key, next.GetProperty("Index").GetInt32(), next.GetProperty("Text").GetString()!);
+    }
+    return (results.Select(r => r.Elapsed).ToList(), refused);
+}
+
+// The same waves on the server's liveness check, which does no work: what HTTP alone costs here.
+async Task MeasureFloorAsync()
+{
+    var times = new List<double>();
+    for (var wave = 0; wave <= waves; wave++)
+    {
         await Task.Delay(400);
-        var results = await Task.WhenAll(rounds.Select(async round =>
+        var results = await Task.WhenAll(Enumerable.Range(0, players).Select(async _ =>
         {
             var watch = Stopwatch.StartNew();
-            var answer = await PostAsync("answer-math-problem", new()
-            {
-                ["key"] = round.Key, ["problem"] = round.Index, ["answer"] = ArithmeticText.Solve(round.Text),
-            });
-            return (Elapsed: watch.Elapsed.TotalMilliseconds, Envelope: answer);
+            using var response = await http.GetAsync("health/live");
+            response.EnsureSuccessStatusCode();
+            return watch.Elapsed.TotalMilliseconds;
         }));
-        for (var i = 0; i < rounds.Count; i++)
+        if (wave > 0)
         {
-            latencies.Add(results[i].Elapsed);
-            var envelope = results[i].Envelope;
-            if (envelope.GetProperty("StatusCode").GetInt32() != 200)
-            {
-                refused++;
-                continue;
-            }
-            var next = envelope.GetProperty("Data").GetProperty("Next");
-            rounds[i] = (rounds[i].Key, next.GetProperty("Index").GetInt32(), next.GetProperty("Text").GetString()!);
+            times.AddRange(results);
         }
     }
-    latencies.Sort();
-    double At(double q) => latencies[Math.Min(latencies.Count - 1, (int)Math.Ceiling(q * latencies.Count) - 1)];
-    Console.WriteLine($"answers: {players} players x {waves} waves, all of a wave sent at once: {latencies.Count} answers, {refused} refused");
-    Console.WriteLine($"answer round trip: p50 {At(0.50):F1} ms, p90 {At(0.90):F1} ms, p99 {At(0.99):F1} ms, max {latencies[^1]:F1} ms");
+    Console.WriteLine($"floor, {players} GET health/live at once, {waves} waves after one warm-up: {Summary(times)}");
+}
+
+static string Summary(List<double> times)
+{
+    var sorted = times.Order().ToList();
+    double At(double q) => sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(q * sorted.Count) - 1)];
+    return $"p50 {At(0.50):F1} ms, p90 {At(0.90):F1} ms, p99 {At(0.99):F1} ms, max {sorted[^1]:F1} ms";
 }
 
 async Task<(string Token, string UserId)> SignInAsync(string device)

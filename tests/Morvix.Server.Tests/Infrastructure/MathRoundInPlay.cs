@@ -25,10 +25,10 @@ public sealed class MathRoundInPlay
         return new MathRoundInPlay(host, key, problem.GetProperty("Index").GetInt32(), problem.GetProperty("Text").GetString()!);
     }
 
-    /// <summary>Answers the waiting problem right or wrong; on success the next one waits.</summary>
-    public async Task<Envelope> AnswerAsync(bool right)
+    /// <summary>Answers the waiting problem right or wrong (through <paramref name="via"/>, another instance); on success the next one waits.</summary>
+    public async Task<Envelope> AnswerAsync(bool right, ServerHost? via = null)
     {
-        var answer = await host.AnswerAsync(Key, Index, MathPlay.Solve(Text) + (right ? 0 : 1));
+        var answer = await (via ?? host).AnswerAsync(Key, Index, MathPlay.Solve(Text) + (right ? 0 : 1));
         if (answer.StatusCode == 200)
         {
             var next = answer.Data.GetProperty("Next");

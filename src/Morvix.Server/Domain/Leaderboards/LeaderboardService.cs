@@ -76,23 +76,6 @@ public sealed class LeaderboardService(MorvixDbContext db, IOptions<LeaderboardO
         }
     }
 
-    /// <summary>Keeps the better of the stored and the new score; a new best moves the tie-break time.</summary>
-    public async Task<int> RecordAsync(long periodId, long playerId, int score, CancellationToken cancellationToken)
-    {
-        var now = time.GetUtcNow().UtcDateTime;
-        // One statement on both providers: two first scores of a player at once meet on the unique
-        // index and the later one becomes an update instead of failing.
-        await db.Database.ExecuteSqlAsync($"""
-            INSERT INTO "LeaderboardScores" ("PeriodId", "PlayerId", "Score", "AchievedAt")
-            VALUES ({periodId}, {playerId}, {score}, {now})
-            ON CONFLICT ("PeriodId", "PlayerId") DO UPDATE
-            SET "Score" = excluded."Score", "AchievedAt" = excluded."AchievedAt"
-            WHERE excluded."Score" > "LeaderboardScores"."Score"
-            """, cancellationToken);
-        return await db.LeaderboardScores.Where(s => s.PeriodId == periodId && s.PlayerId == playerId)
-            .Select(s => s.Score).SingleAsync(cancellationToken);
-    }
-
     /// <summary>
     /// The first <paramref name="take"/> rows: higher score first, then the earlier score, then the lower
     /// id. The position in that order is the rank shown and the place paid, so equal scores never share a rank.

@@ -16,7 +16,7 @@ namespace Morvix.Server.Domain.MathRounds;
 /// math leaderboard with every right answer, so the score counts whether or not the page asks again.
 /// </summary>
 public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, LeaderboardService boards,
-    GroupCommitWriter writer, IOptions<MathRoundOptions> options, TimeProvider time)
+    GroupCommitWriter writer, MathRoundCache rounds, MathPeriodCache periods, IOptions<MathRoundOptions> options, TimeProvider time)
 {
     public const string Right = "right";
     public const string Wrong = "wrong";
@@ -31,18 +31,25 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         ApiResponse.Error(ApiStatus.Conflict, "This answer came faster than a problem can be read.");
 
     /// <summary>Spends the key on a new round; a key starts one round only.</summary>
-    public Task<ApiResponse> StartAsync(string keyText, CancellationToken cancellationToken) =>
-        writer.WriteAsync(0, (services, c) => services.GetRequiredService<MathRoundService>().WriteStartAsync(keyText, c),
-            cancellationToken: cancellationToken);
+    public async Task<ApiResponse> StartAsync(string keyText, CancellationToken cancellationToken)
+    {
+        var (response, round) = await writer.WriteAsync(0,
+            (services, c) => services.GetRequiredService<MathRoundService>().WriteStartAsync(keyText, c), cancellationToken: cancellationToken);
+        if (round is not null)
+        {
+            rounds.Keep(GameKeyText.Hash(keyText), round);
+        }
+        return response;
+    }
 
-    private async Task<ApiResponse> WriteStartAsync(string keyText, CancellationToken cancellationToken)
+    private async Task<(ApiResponse, MathRoundState?)> WriteStartAsync(string keyText, CancellationToken cancellationToken)
     {
         var (key, refusal) = await keys.UseAsync(keyText, GameKeyService.Math, cancellationToken);
         if (key is null)
         {
-            return refusal!;
+            return (refusal!, null);
         }
-        var now = time.GetUtcNow().UtcDateTime;
+        var now = Now();
         var settings = options.Value;
         var round = new MathRound
         {
@@ -55,8 +62,9 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         };
         db.MathRounds.Add(round);
         await db.SaveChangesAsync(cancellationToken);
-        return ApiResponse.Ok(new MathRoundData(ProblemData(round.Seed, 0), Milliseconds(settings.Length),
-            Milliseconds(settings.Length), Milliseconds(settings.MinAnswerTime), Milliseconds(settings.AnswerTimeLimit)));
+        return (ApiResponse.Ok(new MathRoundData(ProblemData(round.Seed, 0), Milliseconds(settings.Length),
+            Milliseconds(settings.Length), Milliseconds(settings.MinAnswerTime), Milliseconds(settings.AnswerTimeLimit))),
+            MathRoundState.Of(round));
     }
 
     /// <summary>
@@ -65,25 +73,48 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
     /// </summary>
     public async Task<ApiResponse> AnswerAsync(string keyText, int problem, int answer, CancellationToken cancellationToken)
     {
-        var round = await FindAsync(keyText, cancellationToken);
-        if (round is null)
+        var hash = GameKeyText.Hash(keyText);
+        var now = Now();
+        if (rounds.Find(hash) is { } known
+            && await TryAnswerAsync(hash, known, problem, answer, now, confirmed: false, cancellationToken) is { } quick)
         {
-            return NoRound;
+            return quick;
         }
-        var now = time.GetUtcNow().UtcDateTime;
+        // What this instance knew did not decide it: the stored round does. A second try follows a
+        // write refused for a period ended meanwhile; a round moved on is refused by the first check.
+        rounds.Forget(hash);
+        for (var attempt = 0; attempt < 2; attempt++)
+        {
+            var round = await FindAsync(hash, cancellationToken);
+            if (round is null)
+            {
+                return NoRound;
+            }
+            if (await TryAnswerAsync(hash, MathRoundState.Of(round), problem, answer, now, confirmed: true, cancellationToken) is { } decided)
+            {
+                return decided;
+            }
+        }
+        return NotCurrent;
+    }
+
+    /// <summary>
+    /// Decides the answer on <paramref name="round"/> and stores it. Null when it is not decided: a
+    /// refusal drawn from a standing not <paramref name="confirmed"/> by the database, or a write
+    /// the database refused (the round moved on, or the period ended).
+    /// </summary>
+    private async Task<ApiResponse?> TryAnswerAsync(byte[] hash, MathRoundState round, int problem, int answer, DateTime now,
+        bool confirmed, CancellationToken cancellationToken)
+    {
         var settings = options.Value;
-        if (now >= round.EndsAt)
-        {
-            return RoundOver;
-        }
-        if (problem != round.NextProblem)
-        {
-            return NotCurrent;
-        }
         var taken = now - round.ProblemShownAt;
-        if (taken < settings.MinAnswerTime)
+        var refusal = now >= round.EndsAt ? RoundOver
+            : problem != round.NextProblem ? NotCurrent
+            : taken < settings.MinAnswerTime ? TooFast
+            : null;
+        if (refusal is not null)
         {
-            return TooFast;
+            return confirmed ? refusal : null;
         }
         var verdict = MathProblems.Get(round.Seed, problem).Answer != answer ? Wrong
             : taken > settings.AnswerTimeLimit ? Late
@@ -91,16 +122,17 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         var streak = verdict == Right ? round.Streak + 1 : 0;
         var points = verdict == Right ? MathScoring.PointsFor(problem, streak) : 0;
         var score = round.Score + points;
-        var period = points > 0 ? await boards.CurrentPeriodAsync(GameKeyService.Math, cancellationToken) : null;
-        // The problem number is the guard: of two answers racing for one problem, one moves it on.
-        var write = new MathAnswerWrite(round.Id, round.PlayerId, problem, now, score, streak,
-            round.RightAnswers + (verdict == Right ? 1 : 0), period?.Id);
+        long? period = points > 0 ? await CurrentPeriodAsync(now, cancellationToken) : null;
+        var write = new MathAnswerWrite(round.RoundId, round.PlayerId, problem, now, score, streak,
+            round.RightAnswers + (verdict == Right ? 1 : 0), period);
         var stored = await writer.WriteAsync(round.PlayerId,
-            (services, c) => services.GetRequiredService<MathRoundService>().WriteAnswerAsync(write, c), cancellationToken: cancellationToken);
+            (services, c) => services.GetRequiredService<MathAnswerStore>().WriteAsync(write, c), cancellationToken: cancellationToken);
         if (!stored)
         {
-            return NotCurrent;
+            periods.Forget();
+            return null;
         }
+        rounds.Keep(hash, round.After(write));
         return ApiResponse.Ok(new MathAnswerData(verdict, points, score, streak, Milliseconds(round.EndsAt - now),
             ProblemData(round.Seed, problem + 1)));
     }
@@ -108,7 +140,7 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
     /// <summary>The round's standing and the player's best of the current period.</summary>
     public async Task<ApiResponse> ResultAsync(string keyText, CancellationToken cancellationToken)
     {
-        var round = await FindAsync(keyText, cancellationToken);
+        var round = await FindAsync(GameKeyText.Hash(keyText), cancellationToken);
         if (round is null)
         {
             return NoRound;
@@ -123,29 +155,27 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
             round.RightAnswers, round.NextProblem, Milliseconds(remaining), finished ? null : ProblemData(round.Seed, round.NextProblem)));
     }
 
-    /// <summary>Stores the answer in the writer's transaction; false when another answer moved the round on first.</summary>
-    private async Task<bool> WriteAnswerAsync(MathAnswerWrite w, CancellationToken cancellationToken)
+    private async Task<long> CurrentPeriodAsync(DateTime now, CancellationToken cancellationToken)
     {
-        var stored = await db.MathRounds.Where(r => r.Id == w.RoundId && r.NextProblem == w.Problem)
-            .ExecuteUpdateAsync(s => s
-                .SetProperty(r => r.NextProblem, w.Problem + 1)
-                .SetProperty(r => r.ProblemShownAt, w.At)
-                .SetProperty(r => r.Score, w.Score)
-                .SetProperty(r => r.Streak, w.Streak)
-                .SetProperty(r => r.RightAnswers, w.RightAnswers), cancellationToken) == 1;
-        if (stored && w.PeriodId is { } period)
+        if (periods.Find(now) is { } known)
         {
-            await boards.RecordAsync(period, w.PlayerId, w.Score, cancellationToken);
+            return known;
         }
-        return stored;
+        var period = await boards.CurrentPeriodAsync(GameKeyService.Math, cancellationToken);
+        periods.Keep(period);
+        return period.Id;
     }
 
-    private Task<MathRound?> FindAsync(string keyText, CancellationToken cancellationToken)
-    {
-        var hash = GameKeyText.Hash(keyText);
-        return db.GameKeys.AsNoTracking().Where(k => k.KeyHash == hash && k.Game == GameKeyService.Math)
+    private Task<MathRound?> FindAsync(byte[] hash, CancellationToken cancellationToken) =>
+        db.GameKeys.AsNoTracking().Where(k => k.KeyHash == hash && k.Game == GameKeyService.Math)
             .Join(db.MathRounds, k => k.Id, r => r.GameKeyId, (k, r) => r)
             .SingleOrDefaultAsync(cancellationToken);
+
+    /// <summary>The server's time to the microsecond, as PostgreSQL keeps it, so a kept standing equals the stored one.</summary>
+    private DateTime Now()
+    {
+        var now = time.GetUtcNow().UtcDateTime;
+        return now.AddTicks(-(now.Ticks % (TimeSpan.TicksPerMicrosecond)));
     }
 
     private static MathProblemData ProblemData(long seed, int index)
