@@ -43,7 +43,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 {
                     return JoinAnswer.Refused(MatchTexts.ExpiredKey);
                 }
-                if (!await keys.MarkJoinedAsync(key.Id, now.UtcDateTime, cancellationToken))
+                if (!await keys.MarkJoinedAsync(key, now.UtcDateTime, cancellationToken))
                 {
                     return JoinAnswer.Refused(MatchTexts.SpentKey);
                 }
