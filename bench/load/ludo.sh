@@ -4,15 +4,16 @@
 # while all matches join at once and after, the page's size and frame rate.
 #   bash bench/load/ludo.sh                                                   # SQLite in a temporary data folder
 #   POSTGRES="Host=127.0.0.1;Port=5432;Username=morvix" bash bench/load/ludo.sh   # a new database each run
-# Settings: MATCHES (500), THINK (computer think time, 700 ms), SECONDS (60), WARMUP (10), PORT (5184).
-# The server and the load are pinned to separate CPUs (two thirds for the server) when taskset exists.
+# Settings: MATCHES (500), THINK (computer think time, 700 ms), SECONDS (60), WARMUP (10), PORT (5184),
+# SERVER_CPUS (two thirds of the CPUs go to the server, the rest to the load).
+# The server and the load are pinned to separate CPUs when taskset exists.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 port=${PORT:-5184}
 base="http://127.0.0.1:$port/"
 pin_server=(); pin_load=()
 if command -v taskset >/dev/null; then
-  cpus=$(nproc); split=$(( cpus * 2 / 3 ))
+  cpus=$(nproc); split=${SERVER_CPUS:-$(( cpus * 2 / 3 ))}
   pin_server=(taskset -c "0-$(( split - 1 ))"); pin_load=(taskset -c "$split-$(( cpus - 1 ))")
 fi
 work=$(mktemp -d /tmp/morvix-ludo-load.XXXXXX)

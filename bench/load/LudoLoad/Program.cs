@@ -52,6 +52,18 @@ var warmLatencies = new ConcurrentBag<double>();
 var clock = Stopwatch.StartNew();
 // Answers in the first seconds, while all matches join at once, are counted apart.
 var warmUp = TimeSpan.FromSeconds(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "10", CultureInfo.InvariantCulture));
+// The load's own scheduling delay: how late a 10 ms timer's continuation runs here, so a slow answer
+// time can be told apart from a busy load generator.
+var lateness = new ConcurrentBag<double>();
+_ = Task.Run(async () =>
+{
+    while (clock.Elapsed < warmUp)
+    {
+        var due = Stopwatch.StartNew();
+        await Task.Delay(10);
+        lateness.Add(due.Elapsed.TotalMilliseconds - 10);
+    }
+});
 var finished = 0;
 var connects = new ConcurrentBag<double>();
 var joins = new ConcurrentBag<double>();
@@ -115,6 +127,7 @@ Report($"after the first {warmUp.TotalSeconds:F0} s", latencies);
 Report($"in the first {warmUp.TotalSeconds:F0} s (all joining)", warmLatencies);
 Report("connecting (negotiation and WebSocket)", connects);
 Report("joining", joins);
+Report($"the load's own timer lateness in the first {warmUp.TotalSeconds:F0} s", lateness);
 
 static void Report(string label, IEnumerable<double> values)
 {
