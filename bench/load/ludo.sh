@@ -1,8 +1,38 @@
 #!/usr/bin/env bash
 # Ludo under load (see bench/load/LudoLoad/Program.cs): 500 concurrent matches over the real-time
-# channel, the scripted players' answer times, the page's size and frame rate.
-#   bash bench/load/ludo.sh
-# Settings: MATCHES (500), THINK (computer think time, 700 ms), SECONDS (60).
+# channel against the published server in a process of its own, the scripted players' answer times
+# while all matches join at once and after, the page's size and frame rate.
+#   bash bench/load/ludo.sh                                                   # SQLite in a temporary data folder
+#   POSTGRES="Host=127.0.0.1;Port=5432;Username=morvix" bash bench/load/ludo.sh   # a new database each run
+# Settings: MATCHES (500), THINK (computer think time, 700 ms), SECONDS (60), WARMUP (10), PORT (5184),
+# SERVER_CPUS (two thirds of the CPUs go to the server, the rest to the load).
+# The server and the load are pinned to separate CPUs when taskset exists.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
-dotnet run -c Release --project bench/load/LudoLoad
+port=${PORT:-5184}
+base="http://127.0.0.1:$port/"
+pin_server=(); pin_load=()
+if command -v taskset >/dev/null; then
+  cpus=$(nproc); split=${SERVER_CPUS:-$(( cpus * 2 / 3 ))}
+  pin_server=(taskset -c "0-$(( split - 1 ))"); pin_load=(taskset -c "$split-$(( cpus - 1 ))")
+fi
+work=$(mktemp -d /tmp/morvix-ludo-load.XXXXXX)
+dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log"
+dotnet build -c Release bench/load/LudoLoad >"$work/build.log"
+
+# One scripted person and three computer players in every match: no wait for more people.
+export Server__DataDirectory="$work/data" Logging__LogLevel__Default=Warning RateLimits__SignInPermits=1000000 \
+  Accounts__SignUpTokenBonus=1000 Ludo__QuickMatchWait=00:00:00 \
+  Ludo__ComputerThinkTime="$(printf '00:00:%02d.%03d' $(( ${THINK:-700} / 1000 )) $(( ${THINK:-700} % 1000 )))"
+if [ -n "${POSTGRES:-}" ]; then
+  export ConnectionStrings__Postgres="$POSTGRES;Database=morvix_ludo_$(date +%s)_$$"
+fi
+"${pin_server[@]}" dotnet "$work/server/Morvix.Server.dll" --urls "${base%/}" >"$work/server.log" 2>&1 &
+server=$!
+trap 'kill $server 2>/dev/null; wait $server 2>/dev/null; rm -rf "$work"' EXIT
+for _ in $(seq 100); do curl -sf "${base}health/ready" >/dev/null && break; sleep 0.2; done
+
+status=0
+"${pin_load[@]}" dotnet bench/load/LudoLoad/bin/Release/net10.0/LudoLoad.dll "$base" || status=$?
+grep -E "fail|error" -i "$work/server.log" | head -5 || true
+exit $status

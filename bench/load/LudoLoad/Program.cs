@@ -6,35 +6,22 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.SignalR.Client;
-using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.FileProviders;
-using Morvix.Server;
-using Morvix.Server.Data;
 using Morvix.Server.Ludo;
 using PuppeteerSharp;
 
-// Ludo under load: MATCHES concurrent matches (500), each of one scripted player over the real-time
-// channel and three computer players thinking THINK ms (700), for SECONDS (60); then the page's size
+// Ludo under load against a running server (bench/load/ludo.sh starts one, with no wait for more
+// people and the computer players' think time): MATCHES concurrent matches (500), each of one scripted
+// player over the real-time channel and three computer players, for SECONDS (60); then the page's size
 // and, where Chromium is installed, its frame rate during a match.
-//   dotnet run -c Release --project bench/load/LudoLoad
+var server = new Uri(args[0]);
 var matches = int.Parse(Environment.GetEnvironmentVariable("MATCHES") ?? "500", CultureInfo.InvariantCulture);
-var think = int.Parse(Environment.GetEnvironmentVariable("THINK") ?? "700", CultureInfo.InvariantCulture);
 var seconds = int.Parse(Environment.GetEnvironmentVariable("SECONDS") ?? "60", CultureInfo.InvariantCulture);
-var data = Directory.CreateTempSubdirectory("morvix-ludo-load.").FullName;
-
-var app = ServerApp.Build(["--urls=http://127.0.0.1:0", "--environment=Production"], builder =>
-    builder.Configuration.AddInMemoryCollection(new Dictionary<string, string?>
-    {
-        ["Server:DataDirectory"] = data,
-        ["Logging:LogLevel:Default"] = "Warning",
-        ["RateLimits:SignInPermits"] = "1000000",
-        ["Accounts:SignUpTokenBonus"] = "1000",
-        ["Ludo:ComputerThinkTime"] = TimeSpan.FromMilliseconds(think).ToString(),
-    }));
-await DatabaseMigrator.MigrateAsync(app.Services);
-await app.StartAsync();
-var server = new Uri(app.Urls.First() + "/");
+// The load's own 500 connections start at once; threads ready for them up front keep the thread pool's
+// slow growth out of the answer times, which are the server's.
+ThreadPool.GetMinThreads(out var workers, out var completions);
+ThreadPool.SetMinThreads(Math.Max(workers, matches / 2), Math.Max(completions, matches / 2));
 using var http = new HttpClient { BaseAddress = server };
 
 async Task<JsonElement> PostAsync(string endpoint, Dictionary<string, object> body, string? token = null)
@@ -65,7 +52,21 @@ var warmLatencies = new ConcurrentBag<double>();
 var clock = Stopwatch.StartNew();
 // Answers in the first seconds, while all matches join at once, are counted apart.
 var warmUp = TimeSpan.FromSeconds(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "10", CultureInfo.InvariantCulture));
+// The load's own scheduling delay: how late a 10 ms timer's continuation runs here, so a slow answer
+// time can be told apart from a busy load generator.
+var lateness = new ConcurrentBag<double>();
+_ = Task.Run(async () =>
+{
+    while (clock.Elapsed < warmUp)
+    {
+        var due = Stopwatch.StartNew();
+        await Task.Delay(10);
+        lateness.Add(due.Elapsed.TotalMilliseconds - 10);
+    }
+});
 var finished = 0;
+var connects = new ConcurrentBag<double>();
+var joins = new ConcurrentBag<double>();
 using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
 
 async Task PlayAsync(string key)
@@ -73,8 +74,12 @@ async Task PlayAsync(string key)
     var connection = new HubConnectionBuilder().WithUrl(new Uri(server, "hubs/ludo")).Build();
     var latest = Channel();
     connection.On<MatchView>(HubMatchNotifier.UpdateMethod, view => latest.Writer.TryWrite(view));
+    var watch = Stopwatch.StartNew();
     await connection.StartAsync();
+    connects.Add(watch.Elapsed.TotalMilliseconds);
+    watch.Restart();
     var joined = await connection.InvokeAsync<JoinAnswer>("Join", key);
+    joins.Add(watch.Elapsed.TotalMilliseconds);
     var color = joined.Color!.Value;
     var view = joined.Match!;
     long acted = -1;
@@ -94,7 +99,7 @@ async Task PlayAsync(string key)
             if (view.Current == color && view.Seq > acted)
             {
                 acted = view.Seq;
-                var watch = Stopwatch.StartNew();
+                watch.Restart();
                 _ = view.Phase == "rolling"
                     ? await connection.InvokeAsync<ActionAnswer>("Roll", stop.Token)
                     : await connection.InvokeAsync<ActionAnswer>("Move", view.Legal[0], stop.Token);
@@ -114,12 +119,15 @@ async Task PlayAsync(string key)
 
 static System.Threading.Channels.Channel<MatchView> Channel() => System.Threading.Channels.Channel.CreateUnbounded<MatchView>();
 
-Console.WriteLine($"Playing {matches} matches for {seconds} s (computer think time {think} ms)...");
+Console.WriteLine($"Playing {matches} matches for {seconds} s...");
 var started = Stopwatch.StartNew();
 await Task.WhenAll(keys.Select(k => Task.Run(() => PlayAsync(k))));
 Console.WriteLine($"{latencies.Count + warmLatencies.Count} scripted rolls and moves in {started.Elapsed.TotalSeconds:F0} s, {finished} matches finished");
 Report($"after the first {warmUp.TotalSeconds:F0} s", latencies);
 Report($"in the first {warmUp.TotalSeconds:F0} s (all joining)", warmLatencies);
+Report("connecting (negotiation and WebSocket)", connects);
+Report("joining", joins);
+Report($"the load's own timer lateness in the first {warmUp.TotalSeconds:F0} s", lateness);
 
 static void Report(string label, IEnumerable<double> values)
 {
@@ -169,5 +177,3 @@ if (File.Exists("/usr/bin/chromium"))
     await pageServer.StopAsync();
     Directory.Delete(copy, true);
 }
-
-await app.StopAsync();

@@ -17,6 +17,6 @@ public sealed class LudoOptions
     /// <summary>How often keys that expired without joining a match are looked for and refunded.</summary>
     public TimeSpan RefundCheckInterval { get; set; } = TimeSpan.FromMinutes(1);
 
-    /// <summary>How long after an unpaid prize failed to post the payment is tried again.</summary>
+    /// <summary>How long after an unpaid prize (or the end on its keys) failed to post the write is tried again.</summary>
     public TimeSpan PayoutRetryDelay { get; set; } = TimeSpan.FromSeconds(5);
 }

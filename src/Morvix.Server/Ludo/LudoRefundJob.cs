@@ -2,7 +2,7 @@ using Microsoft.Extensions.Options;
 
 namespace Morvix.Server.Ludo;
 
-/// <summary>Looks for expired, never-joined Ludo keys at a fixed interval and refunds them.</summary>
+/// <summary>Looks for expired Ludo keys whose match never ended for them at a fixed interval and refunds them.</summary>
 public sealed class LudoRefundJob(IServiceScopeFactory scopes, IOptions<LudoOptions> options, TimeProvider time,
     ILogger<LudoRefundJob> log) : BackgroundService
 {
@@ -17,7 +17,7 @@ public sealed class LudoRefundJob(IServiceScopeFactory scopes, IOptions<LudoOpti
                 var refunded = await scope.ServiceProvider.GetRequiredService<LudoRefunds>().RefundExpiredAsync(stoppingToken);
                 if (refunded > 0)
                 {
-                    log.LogInformation("Refunded {Count} Ludo fees of keys that expired unplayed", refunded);
+                    log.LogInformation("Refunded {Count} Ludo fees of keys that expired without an end of their match", refunded);
                 }
             }
             catch (Exception error) when (error is not OperationCanceledException)

@@ -43,7 +43,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 {
                     return JoinAnswer.Refused(MatchTexts.ExpiredKey);
                 }
-                if (!await keys.MarkJoinedAsync(key.Id, now.UtcDateTime, cancellationToken))
+                if (!await keys.MarkJoinedAsync(key, now.UtcDateTime, cancellationToken))
                 {
                     return JoinAnswer.Refused(MatchTexts.SpentKey);
                 }
@@ -171,7 +171,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     {
         try
         {
-            if (await store.GetAsync(matchId, CancellationToken.None) is { IsOver: true } ended && !NeedsPayout(ended)
+            if (await store.GetAsync(matchId, CancellationToken.None) is { IsOver: true } ended && !Owes(ended)
                 && time.GetUtcNow() >= ended.EndsBy)
             {
                 timers.Cancel(matchId);
@@ -229,6 +229,10 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         if (NeedsPayout(match))
         {
             await PayAsync(match);
+        }
+        if (UnsettledKeys(match).Any())
+        {
+            await SettleKeysAsync(match);
         }
         match.Version++;
         if (!await store.SaveAsync(match, readVersion, CancellationToken.None))
@@ -322,6 +326,33 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
 
     private static bool NeedsPayout(LudoMatch match) => match.IsOver && match.Prize > 0 && !match.PrizePaid;
 
+    /// <summary>An ended match is kept, and tried again, until its prize is paid and its keys know it ended.</summary>
+    private static bool Owes(LudoMatch match) => NeedsPayout(match) || UnsettledKeys(match).Any();
+
+    private static IEnumerable<MatchSeat> UnsettledKeys(LudoMatch match) =>
+        match.Seats.Where(s => s is { KeyId: not null, PlayerId: not null, KeySettled: false } && (match.IsOver || s.Kind == SeatKind.Computer));
+
+    /// <summary>
+    /// Records the end on the rows of the keys whose match ended for them: only a key whose match was
+    /// lost without an end (a restart) is refunded at its expiry.
+    /// </summary>
+    private async Task SettleKeysAsync(LudoMatch match)
+    {
+        var seats = UnsettledKeys(match).ToList();
+        try
+        {
+            await using var scope = scopes.CreateAsyncScope();
+            var keys = scope.ServiceProvider.GetRequiredService<LudoKeys>();
+            var now = time.GetUtcNow().UtcDateTime;
+            await Task.WhenAll(seats.Select(s => keys.SettleAsync(s.KeyId!.Value, s.PlayerId!.Value, now, CancellationToken.None)));
+            seats.ForEach(s => s.KeySettled = true);
+        }
+        catch (Exception error) when (error is not OperationCanceledException)
+        {
+            log.LogError(error, "Recording the end of Ludo match {Match} on its keys failed; it is tried again", match.Id);
+        }
+    }
+
     /// <summary>The match id is the payment's idempotency key: however often this runs, the ledger pays once.</summary>
     private async Task PayAsync(LudoMatch match)
     {
@@ -353,7 +384,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     private void Schedule(LudoMatch match)
     {
         var at = match.IsOver
-            ? NeedsPayout(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
+            ? Owes(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
             : Earliest(match.FormingUntil ?? match.StepDueAt, match.EndsBy);
         timers.Schedule(match.Id, at, OnDueAsync);
     }

@@ -13,6 +13,9 @@ public sealed class MatchSeat
     public long? PlayerId { get; set; }
     public long? KeyId { get; set; }
 
+    /// <summary>The key's row records that the match ended for it (it ended, or the person left for good).</summary>
+    public bool KeySettled { get; set; }
+
     /// <summary>The real-time connections showing this seat, so other seats can see who is there.</summary>
     public List<string> Connections { get; set; } = [];
 

@@ -17,6 +17,7 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly WebApplication app;
     private readonly PostgresDatabase? postgres;
     private readonly bool ownsDataDirectory;
+    private bool handedOver;
 
     private ServerHost(WebApplication app, PostgresDatabase? postgres, string dataDirectory, bool ownsDataDirectory,
         FakeTimeProvider clock, CapturedLogs logs)
@@ -49,6 +50,25 @@ public sealed class ServerHost : IAsyncDisposable
         }
         var ownsDirectory = dataDirectory is null;
         dataDirectory ??= Directory.CreateTempSubdirectory("morvix-server-test.").FullName;
+        return await StartOnAsync(postgres, dataDirectory, ownsDirectory, settings, services);
+    }
+
+    /// <summary>
+    /// Stops this server and starts a new one on the same database and data folder, as a restart of the
+    /// process does: what the old one held only in memory is gone. The new one owns the database and folder.
+    /// </summary>
+    public async Task<ServerHost> RestartAsync(IDictionary<string, string?>? settings = null, Action<IServiceCollection>? services = null)
+    {
+        Client.Dispose();
+        await app.StopAsync();
+        await app.DisposeAsync();
+        handedOver = true;
+        return await StartOnAsync(postgres, DataDirectory, ownsDataDirectory, settings, services);
+    }
+
+    private static async Task<ServerHost> StartOnAsync(PostgresDatabase? postgres, string dataDirectory, bool ownsDirectory,
+        IDictionary<string, string?>? settings, Action<IServiceCollection>? services)
+    {
         // A whole second, so that times stored with PostgreSQL's microsecond precision compare exactly.
         var now = TimeProvider.System.GetUtcNow();
         var clock = new FakeTimeProvider(now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)));
@@ -130,6 +150,10 @@ public sealed class ServerHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (handedOver)
+        {
+            return;
+        }
         Client.Dispose();
         await app.StopAsync();
         await app.DisposeAsync();

@@ -188,6 +188,49 @@ public sealed class LudoMatchTests
         Assert.Equal(6, (await host.RowsAsync(bob)).Count);
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_match_lost_by_a_restart_is_refunded_once_at_its_keys_expiry_and_an_ended_match_never(DatabaseKind kind)
+    {
+        var settings = Economy.LongSessions();
+        await using var first = await LudoMatches.StartSeededAsync(kind, 3, settings);
+        var (ann, bob, cat) = (await first.SignInGuestAsync("ann"), await first.SignInGuestAsync("bob"), await first.SignInGuestAsync("cat"));
+        var annKey = await first.KeyAsync(ann);
+        await using (var page = await LudoClient.ConnectAsync(first))
+        {
+            Assert.Equal(LudoColor.Red, (await page.JoinAsync(annKey)).Color);
+        }
+        await using (var page = await LudoClient.ConnectAsync(first))
+        {
+            await page.JoinAsync(await first.KeyAsync(bob));
+            await page.PlayToEndAsync();
+        }
+        await using (var page = await LudoClient.ConnectAsync(first))
+        {
+            await page.JoinAsync(await first.KeyAsync(cat));
+            Assert.Null((await page.LeaveAsync()).Error);
+        }
+        var finished = new[] { await first.RowsAsync(bob), await first.RowsAsync(cat) };
+
+        // Ann's match is held in memory only: the new server does not know it.
+        await using var second = await first.RestartAsync(LudoMatches.FastMatches(settings));
+        await using (var page = await LudoClient.ConnectAsync(second))
+        {
+            Assert.Equal(MatchTexts.SpentKey, (await page.JoinAsync(annKey)).Error);
+        }
+        second.Clock.Advance(KeyLifetime - TimeSpan.FromMinutes(1));
+        await Task.Delay(200);
+        Assert.Equal([("ludo-token", 0, 20), ("signup", 1, 100)], await second.RowsAsync(ann));
+
+        second.Clock.Advance(TimeSpan.FromMinutes(2));
+        await WaitForAsync(async () => (await second.RowsAsync(ann)).Count == 3);
+        second.Clock.Advance(TimeSpan.FromMinutes(5));
+        await Task.Delay(200);
+
+        Assert.Equal([("ludo-token", 1, 20), ("ludo-token", 0, 20), ("signup", 1, 100)], await second.RowsAsync(ann));
+        Assert.Equal(finished, [await second.RowsAsync(bob), await second.RowsAsync(cat)]);
+        Assert.Equal([("ludo-token", 0, 20), ("signup", 1, 100)], finished[1]);
+    }
+
     /// <summary>Moves the clock on by <paramref name="step"/> whenever nothing else happens, until the player's match is over.</summary>
     private static async Task<LudoMatch> WaitUntilEndedAsync(ServerHost host, SignedInPlayer player, TimeSpan step)
     {

@@ -16,6 +16,12 @@ public sealed class GameKey
     public DateTime IssuedAt { get; set; }
     public DateTime ExpiresAt { get; set; }
 
-    /// <summary>When the game reported its result with this key; set once.</summary>
+    /// <summary>When the game reported its result with this key, or the Ludo key joined its match; set once.</summary>
     public DateTime? UsedAt { get; set; }
+
+    /// <summary>
+    /// A Ludo key's end: when its match ended for it (won, lost, left, abandoned, expired) or its fee was
+    /// refunded; set once. A key joined but never settled lost its match (a restart) and is refunded at expiry.
+    /// </summary>
+    public DateTime? SettledAt { get; set; }
 }

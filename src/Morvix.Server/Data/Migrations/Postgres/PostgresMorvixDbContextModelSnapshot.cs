@@ -99,6 +99,9 @@ namespace Morvix.Server.Data.Migrations.Postgres
                     b.Property<long>("PlayerId")
                         .HasColumnType("bigint");
 
+                    b.Property<DateTime?>("SettledAt")
+                        .HasColumnType("timestamp with time zone");
+
                     b.Property<DateTime?>("UsedAt")
                         .HasColumnType("timestamp with time zone");
 
