@@ -70,11 +70,17 @@ if [ -n "$pgbin" ] && [ -x "$pgbin/initdb" ]; then
     mkdir -p "$work/pg"; chown postgres "$work/pg"
     as_pg=(runuser -u postgres --)
   fi
-  port=$(( 20000 + RANDOM % 20000 ))
   "${as_pg[@]}" "$pgbin/initdb" -D "$work/pg/data" -U morvix --auth=trust -E UTF8 >"$work/initdb.log" 2>&1
   pg_ctl_cmd="${as_pg[*]} $pgbin/pg_ctl -D $work/pg/data"
-  "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
-    -o "-h 127.0.0.1 -p $port -k $work/pg -c fsync=off -c max_connections=300" start >/dev/null
+  # A random port may be taken by another run on the machine: try a few before giving up.
+  for attempt in 1 2 3 4 5; do
+    port=$(( 20000 + RANDOM % 20000 ))
+    if "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
+      -o "-h 127.0.0.1 -p $port -k $work/pg -c fsync=off -c max_connections=300" start >/dev/null; then
+      break
+    fi
+    if [ "$attempt" = 5 ]; then tail -n 20 "$work/pg/log" >&2; exit 1; fi
+  done
   export MORVIX_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=morvix;Database=postgres"
   echo "test.sh: PostgreSQL on 127.0.0.1:$port"
 else
