@@ -2,7 +2,7 @@
 
 Usage: menu_window_driver.py PORT KEY_FILE ROWS [SCREENSHOT.png]
 Signs in as a guest, opens the math game's leaderboard, waits until ROWS ranked rows are listed and
-the frame counter shows the window drawing no more than its once-a-second refresh, then exits 0.
+the frame counter shows the window drawing no more than the board's countdown asks, then exits 0.
 """
 import base64
 import json
@@ -81,13 +81,17 @@ def main():
         return play is not None and hub.call("click", path=play)["hit"] == play
     until(hub, "the math card", math_played)
     until(hub, f"{rows} leaderboard rows", lambda: len(ranked_rows(hub)) >= rows)
-    # At rest: a second of frames drawn stays at the window's refresh rate (one a second), and stays so.
+    # At rest: three 2-second spans in a row with no cover shown (the notice comes 3 s after the menu
+    # opens) and no more frames drawn than the countdown's one a second.
+    calm = []
     def resting():
         if closed_cover(hub):
+            calm.clear()
             return False
         first = hub.call("frame")["drawn"]
         time.sleep(2)
-        return hub.call("frame")["drawn"] - first <= 3
+        calm.append(hub.call("frame")["drawn"] - first <= 3)
+        return len(calm) >= 3 and all(calm[-3:])
     until(hub, "the screen to rest", resting, seconds=180)
     if screenshot:
         with open(screenshot, "wb") as f:
