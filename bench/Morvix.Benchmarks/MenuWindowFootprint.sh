@@ -3,7 +3,7 @@
 # a local server on loopback (fresh SQLite data folder, ROWS players with scores on the math
 # leaderboard, which shows ROWS rows), the hub signed in as a guest through its automation port and
 # left on that leaderboard once every row and avatar is in. CPU (utime + stime of the hub process) is
-# counted over SECONDS from then. CPUS (a taskset list such as "4,5") pins the hub there.
+# counted over SECONDS from then, in all and by thread. CPUS (a taskset list such as "4,5") pins the hub there.
 # SHOT names a PNG file for a screenshot of the screen as measured.
 # Usage: bench/Morvix.Benchmarks/MenuWindowFootprint.sh [SECONDS] [ROWS] [CPUS] [SHOT]
 set -euo pipefail
@@ -64,10 +64,14 @@ if ! python3 bench/Morvix.Benchmarks/menu_window_driver.py "$automation" "$work/
 fi
 sleep 2
 h0=$(ticks $hub)
+thread_ticks $hub >"$work/threads0"
 sleep "$seconds"
 h1=$(ticks $hub)
+thread_ticks $hub >"$work/threads1"
 hm=$(hwm $hub)
 hz=$(getconf CLK_TCK)
 awk -v s="$seconds" -v hz="$hz" -v r="$rows" -v h="$((h1 - h0))" -v hm="$hm" 'BEGIN {
   printf "over %d s: menu leaderboard with %d rows (still) %.2f%% of one core, peak memory %.1f MB\n", s, r, 100 * h / hz / s, hm / 1024
 }'
+echo "by thread:"
+thread_share "$work/threads0" "$work/threads1" "$seconds"
