@@ -6,6 +6,7 @@
 # Usage: bench/Morvix.Benchmarks/UiWindowFootprint.sh [SECONDS] [ROWS] [CPUS]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
+source bench/Morvix.Benchmarks/footprint_common.sh
 seconds=${1:-60}
 rows=${2:-100}
 cpus=${3:-}
@@ -15,19 +16,12 @@ work=$(mktemp -d)
 pids=()
 cleanup() { for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; rm -rf "$work"; }
 trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
-  pids+=($!)
-  for _ in $(seq 50); do [ -s "$work/display" ] && break; sleep 0.1; done
-  export DISPLAY=":$(cat "$work/display")"
-fi
+start_display "$work"
 pin=()
 [ -n "$cpus" ] && pin=(taskset -c "$cpus")
 total=$((seconds + 8))
 "${pin[@]}" dotnet "$app" --bare-window --exit-after "$total" >"$work/bare.log" 2>&1 & bare=$!; pids+=($bare)
 "${pin[@]}" dotnet "$app" --gallery-rows "$rows" --exit-after "$total" >"$work/gallery.log" 2>&1 & gallery=$!; pids+=($gallery)
-ticks() { awk '{print $14 + $15}' "/proc/$1/stat"; }
-hwm() { awk '/VmHWM/ {print $2}' "/proc/$1/status"; }
 sleep 5
 b0=$(ticks $bare); g0=$(ticks $gallery)
 sleep "$seconds"

@@ -137,18 +137,21 @@ public sealed class DesktopApp
 
             var now = clock.Elapsed;
             var fresh = frame.Fit((int)render.X, (int)render.Y);
-            if (fresh || !next.SameAs(drawn) || renderer.TexturesChanged(next))
+            var damage = fresh || renderer.TexturesChanged(next) ? DrawDamage.Whole : next.DamageSince(drawn);
+            if (!damage.IsNone)
             {
+                // The target holds the last drawn frame, so only the changed area needs drawing again.
+                Rect? only = damage.IsWhole ? null : damage.Area;
                 glyphs.ResetChanged();
                 frame.Begin();
-                renderer.Render(next, Letterbox);
+                renderer.Render(next, Letterbox, only);
                 frame.End();
                 // A text that needed a new character rebuilt its atlas mid-frame, after texts drawn
                 // earlier in the frame had used the atlas it replaced: draw once more with them all built.
                 if (glyphs.Changed)
                 {
                     frame.Begin();
-                    renderer.Render(next, Letterbox);
+                    renderer.Render(next, Letterbox, only);
                     frame.End();
                 }
                 (drawn, next) = (next, drawn);

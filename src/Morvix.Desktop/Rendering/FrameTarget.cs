@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Morvix.Desktop.Rendering;
@@ -7,8 +7,12 @@ namespace Morvix.Desktop.Rendering;
 /// The last drawn frame, kept in a texture the size of the window's pixels. A changed frame is drawn into
 /// it; presenting (which the window needs now and then anyway) only copies it, and screenshots read it.
 /// </summary>
-internal sealed class FrameTarget : IDisposable
+internal sealed partial class FrameTarget : IDisposable
 {
+    private const uint Framebuffer = 0x8D40;
+    private const uint ReadFramebuffer = 0x8CA8;
+    private const uint DrawFramebuffer = 0x8CA9;
+    private const int ColorBufferBit = 0x4000;
     private RenderTexture2D target;
     private bool loaded;
 
@@ -26,15 +30,26 @@ internal sealed class FrameTarget : IDisposable
 
     public void End() => Raylib.EndTextureMode();
 
-    /// <summary>Copies the frame onto the window (Raylib scales logical to real pixels itself).</summary>
+    /// <summary>
+    /// Copies the frame onto the window's pixels as they are (the target has the window's pixel size),
+    /// a straight copy rather than a textured quad blended over what the window held.
+    /// </summary>
     public void Present()
     {
         Raylib.BeginDrawing();
         var tex = target.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, tex.Width, tex.Height, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
         Raylib.EndDrawing();
     }
+
+    // Raylib-cs binds this one without its parameters; the library exports it with them.
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY,
+        int dstWidth, int dstHeight, int bufferMask);
 
     public byte[] Png()
     {

@@ -11,6 +11,7 @@ namespace Morvix.Desktop.Rendering;
 internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures, RoundedShapes rounded)
 {
     private readonly List<Rect> clips = [];
+    private Rect? area;
 
     /// <summary>True when the list would upload a texture that changed since it was last drawn.</summary>
     public bool TexturesChanged(DrawList list)
@@ -20,12 +21,19 @@ internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures, R
         return false;
     }
 
-    public void Render(DrawList list, Color clear)
+    /// <summary>
+    /// Draws the list over the whole target, or with <paramref name="only"/> set, redraws just that area
+    /// (cleared first) and leaves the rest of the picture as it is; commands that cannot reach it are skipped.
+    /// </summary>
+    public void Render(DrawList list, Color clear, Rect? only = null)
     {
-        Raylib.ClearBackground(Convert(clear));
         clips.Clear();
+        area = only;
+        Scissor();
+        Raylib.ClearBackground(Convert(clear));
         foreach (ref readonly var c in list.Commands)
         {
+            if (only is { } a && c.Kind is not (DrawKind.PushClip or DrawKind.PopClip) && !c.Reach.Overlaps(a)) continue;
             switch (c.Kind)
             {
                 case DrawKind.Rect: FillRect(c); break;
@@ -36,7 +44,7 @@ internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures, R
                     glyphs.Draw(c.TextSpan, new Vector2(c.Bounds.X, c.Bounds.Y), c.FontSize, c.Bold, Convert(c.Color));
                     break;
                 case DrawKind.PushClip:
-                    clips.Add(clips.Count == 0 ? c.Bounds : clips[^1].Intersect(c.Bounds));
+                    clips.Add(clips.Count > 0 ? clips[^1].Intersect(c.Bounds) : area?.Intersect(c.Bounds) ?? c.Bounds);
                     Scissor();
                     break;
                 case DrawKind.PopClip:
@@ -45,17 +53,16 @@ internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures, R
                     break;
             }
         }
-        if (clips.Count > 0) Raylib.EndScissorMode();
+        if (clips.Count > 0 || area != null) Raylib.EndScissorMode();
     }
 
     private void Scissor()
     {
-        if (clips.Count == 0)
+        if ((clips.Count > 0 ? clips[^1] : area) is not { } r)
         {
             Raylib.EndScissorMode();
             return;
         }
-        var r = clips[^1];
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));

@@ -24,5 +24,11 @@ public readonly record struct DrawCommand
     public float FontSize { get; init; }
     public bool Bold { get; init; }
 
+    /// <summary>
+    /// Where the command's pixels can land: its rectangle, with room for glyphs reaching out of their
+    /// line box and for edges smoothed across a pixel.
+    /// </summary>
+    public Rect Reach => Bounds.Inflate(Kind == DrawKind.Text ? MathF.Max(FontSize, 2) : 2);
+
     public ReadOnlySpan<char> TextSpan => Text == null ? default : Text.AsSpan(TextStart, TextLength);
 }

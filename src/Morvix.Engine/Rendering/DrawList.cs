@@ -18,21 +18,35 @@ public sealed class DrawList
         items[Count++] = command;
     }
 
-    /// <summary>True when both lists hold the same commands; text compared by content.</summary>
-    public bool SameAs(DrawList other)
+    /// <summary>
+    /// What drawing this list changes on a picture that shows <paramref name="previous"/>: nothing, the
+    /// area the changed commands reach (as they were and as they are), or the whole picture when the
+    /// lists differ in length or in their clips. Text is compared by content.
+    /// </summary>
+    public DrawDamage DamageSince(DrawList previous)
     {
-        if (other.Count != Count) return false;
+        if (previous.Count != Count) return DrawDamage.Whole;
+        var area = default(Rect);
+        var changed = false;
         for (var i = 0; i < Count; i++)
         {
             ref readonly var a = ref items[i];
-            ref readonly var b = ref other.items[i];
-            if (a.Kind != b.Kind || a.Bounds != b.Bounds || a.Color != b.Color || a.Radius != b.Radius
-                || a.Thickness != b.Thickness || !ReferenceEquals(a.Sprite, b.Sprite) || a.Border != b.Border
-                || a.FontSize != b.FontSize || a.Bold != b.Bold || !a.TextSpan.SequenceEqual(b.TextSpan))
-                return false;
+            ref readonly var b = ref previous.items[i];
+            if (Same(a, b)) continue;
+            if (IsClip(a.Kind) || IsClip(b.Kind)) return DrawDamage.Whole;
+            var reach = a.Reach.Union(b.Reach);
+            area = changed ? area.Union(reach) : reach;
+            changed = true;
         }
-        return true;
+        return changed ? DrawDamage.Within(area) : DrawDamage.None;
     }
+
+    private static bool IsClip(DrawKind kind) => kind is DrawKind.PushClip or DrawKind.PopClip;
+
+    private static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Bounds == b.Bounds && a.Color == b.Color && a.Radius == b.Radius
+        && a.Thickness == b.Thickness && ReferenceEquals(a.Sprite, b.Sprite) && a.Border == b.Border
+        && a.FontSize == b.FontSize && a.Bold == b.Bold && a.TextSpan.SequenceEqual(b.TextSpan);
 
     public void CopyFrom(DrawList other)
     {
