@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 /// <summary>
 /// The ledger's single-credit transaction written by hand with Microsoft.Data.Sqlite: the same
 /// idempotency look-up before the write, then, as the server's writer does, group commit: every credit
-/// waiting at one moment in one transaction, each behind its own savepoint, the conditional balance
+/// waiting at one moment in one transaction, each behind its own savepoint (set and the previous one released in one command), the conditional balance
 /// update returning the balance and the row insert.
 /// </summary>
 public sealed class PlainSqliteLedger(string connectionString)
@@ -52,11 +52,17 @@ public sealed class PlainSqliteLedger(string connectionString)
             }
             await using (var transaction = (SqliteTransaction)await connection.BeginTransactionAsync())
             {
+                var savepointSet = false;
                 foreach (var credit in batch)
                 {
-                    await transaction.SaveAsync("write");
+                    await using (var savepoint = connection.CreateCommand())
+                    {
+                        savepoint.Transaction = transaction;
+                        savepoint.CommandText = savepointSet ? "RELEASE SAVEPOINT batch_write; SAVEPOINT batch_write" : "SAVEPOINT batch_write";
+                        await savepoint.ExecuteNonQueryAsync();
+                    }
+                    savepointSet = true;
                     await WriteAsync(connection, transaction, credit.PlayerId, credit.Currency, credit.Amount, credit.Key);
-                    await transaction.ReleaseAsync("write");
                 }
                 await transaction.CommitAsync();
             }

@@ -16,6 +16,11 @@ public sealed class DatabaseOptions
     /// <summary>Whether the plain reads (sign-ins, balances) share PostgreSQL connections by multiplexing.</summary>
     public bool PostgresReadMultiplexing { get; init; }
 
+    /// <summary>
+    /// Readers that answer the balance reads waiting at one moment with one PostgreSQL query; 0 sends a query for each.
+    /// </summary>
+    public int PostgresBalanceReaders { get; init; } = 16;
+
     /// <summary>Group-commit writers on PostgreSQL, each with its own connection; SQLite, with one write lock, has one.</summary>
     public int PostgresWriters { get; init; } = 8;
 

@@ -17,7 +17,7 @@ public static class DatabaseRegistration
             var connection = PostgresConnectionString(options);
             services.AddDbContextPool<PostgresMorvixDbContext>((sp, o) => Configure(sp, o.UseNpgsql(connection)));
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<PostgresMorvixDbContext>());
-            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(connection, options.PostgresReadMultiplexing));
+            services.AddSingleton<IAccountReads>(_ => new PostgresAccountReads(connection, options.PostgresReadMultiplexing, options.PostgresBalanceReaders));
         }
         else
         {

@@ -1,3 +1,4 @@
+using Microsoft.EntityFrameworkCore;
 using System.Threading.Channels;
 
 namespace Morvix.Server.Data;
@@ -15,7 +16,9 @@ public sealed class GroupCommitWriter(IServiceScopeFactory scopes, DatabaseOptio
     : IHostedService
 {
     private const int MaxBatch = 1000;
-    private const string Savepoint = "write";
+    private const string SetSavepoint = "SAVEPOINT batch_write";
+    private const string ReleaseAndSetSavepoint = "RELEASE SAVEPOINT batch_write; SAVEPOINT batch_write";
+    private const string RollBackToSavepoint = "ROLLBACK TO SAVEPOINT batch_write";
     private readonly Channel<PendingWrite>[] queues = Enumerable.Range(0, options.Writers)
         .Select(_ => Channel.CreateUnbounded<PendingWrite>(new() { SingleReader = true })).ToArray();
     private readonly Lock starting = new();
@@ -93,6 +96,7 @@ public sealed class GroupCommitWriter(IServiceScopeFactory scopes, DatabaseOptio
             var db = scope.ServiceProvider.GetRequiredService<MorvixDbContext>();
             // A batch once begun is committed whatever the shutdown: its callers are waiting on it.
             await using var transaction = await db.Database.BeginTransactionAsync(CancellationToken.None);
+            var savepointSet = false;
             // One order of players in every batch, so batches of several instances never wait on each other in a circle.
             foreach (var write in batch.OrderBy(w => w.PlayerId))
             {
@@ -101,22 +105,21 @@ public sealed class GroupCommitWriter(IServiceScopeFactory scopes, DatabaseOptio
                     write.Fail(new OperationCanceledException("The request was abandoned before its write."));
                     continue;
                 }
-                await transaction.CreateSavepointAsync(Savepoint);
+                // The previous write's savepoint is released and this one's set in one command (one round
+                // trip on PostgreSQL); the last one is left for the commit to release.
+                await db.Database.ExecuteSqlRawAsync(savepointSet ? ReleaseAndSetSavepoint : SetSavepoint, CancellationToken.None);
+                savepointSet = true;
                 try
                 {
-                    if (await write.RunAsync(scope.ServiceProvider))
+                    if (!await write.RunAsync(scope.ServiceProvider))
                     {
-                        await transaction.ReleaseSavepointAsync(Savepoint);
-                    }
-                    else
-                    {
-                        await transaction.RollbackToSavepointAsync(Savepoint);
+                        await db.Database.ExecuteSqlRawAsync(RollBackToSavepoint, CancellationToken.None);
                     }
                     written.Add(write);
                 }
                 catch (Exception error)
                 {
-                    await transaction.RollbackToSavepointAsync(Savepoint);
+                    await db.Database.ExecuteSqlRawAsync(RollBackToSavepoint, CancellationToken.None);
                     write.Fail(error);
                 }
                 finally

@@ -2,9 +2,17 @@ using Npgsql;
 
 namespace Morvix.Server.Data;
 
-public sealed class PostgresAccountReads(string connectionString, bool multiplexing) : IAccountReads, IAsyncDisposable
+public sealed class PostgresAccountReads : IAccountReads, IAsyncDisposable
 {
-    private readonly NpgsqlDataSource source = Build(connectionString, multiplexing);
+    private readonly NpgsqlDataSource source;
+    private readonly PostgresBalanceReads? balances;
+
+    /// <param name="balanceReaders">Readers that share one query among the balance reads waiting together; 0 for a query each.</param>
+    public PostgresAccountReads(string connectionString, bool multiplexing, int balanceReaders)
+    {
+        source = Build(connectionString, multiplexing);
+        balances = balanceReaders > 0 ? new PostgresBalanceReads(source, balanceReaders) : null;
+    }
 
     public async Task<bool> IsFamilyActiveAsync(Guid familyId, long playerId, CancellationToken cancellationToken)
     {
@@ -16,6 +24,10 @@ public sealed class PostgresAccountReads(string connectionString, bool multiplex
 
     public async Task<List<(int Currency, long Amount)>> ReadBalancesAsync(long playerId, CancellationToken cancellationToken)
     {
+        if (balances is not null)
+        {
+            return await balances.ReadAsync(playerId, cancellationToken);
+        }
         await using var command = source.CreateCommand(AccountReadsSql.Balances);
         command.Parameters.AddWithValue("player", playerId);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken);
@@ -27,7 +39,14 @@ public sealed class PostgresAccountReads(string connectionString, bool multiplex
         return rows;
     }
 
-    public ValueTask DisposeAsync() => source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (balances is not null)
+        {
+            await balances.DisposeAsync();
+        }
+        await source.DisposeAsync();
+    }
 
     private static NpgsqlDataSource Build(string connectionString, bool multiplexing)
     {

@@ -57,5 +57,5 @@ public sealed class DailyRewardService(MorvixDbContext db, LedgerService ledger,
     }
 
     private Task<DailyClaim?> LastClaimAsync(long playerId, CancellationToken cancellationToken) =>
-        db.DailyClaims.AsNoTracking().Where(c => c.PlayerId == playerId).OrderByDescending(c => c.Day).FirstOrDefaultAsync(cancellationToken);
+        CompiledLookups.LastDailyClaimAsync(db, playerId, cancellationToken);
 }

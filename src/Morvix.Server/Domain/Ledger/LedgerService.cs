@@ -117,10 +117,10 @@ public sealed class LedgerService(MorvixDbContext db, GroupCommitWriter writer, 
         var playerId = operations[0].PlayerId;
         if (operations.Count == 1)
         {
-            // The common single posting: one key compared, not a list of keys sent as a JSON parameter.
-            var key = operations[0].IdempotencyKey;
-            return await db.LedgerEntries.AsNoTracking().Where(e => e.PlayerId == playerId && e.IdempotencyKey == key)
-                .ToListAsync(cancellationToken);
+            // The common single posting: one key compared (not a list sent as a JSON parameter), by a compiled query.
+            return await CompiledLookups.LedgerEntryByKeyAsync(db, playerId, operations[0].IdempotencyKey, cancellationToken) is { } entry
+                ? [entry]
+                : [];
         }
         var keys = operations.Select(o => o.IdempotencyKey).ToList();
         return await db.LedgerEntries.AsNoTracking()
