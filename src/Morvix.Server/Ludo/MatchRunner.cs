@@ -16,6 +16,9 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     IServiceScopeFactory scopes, IOptions<LudoOptions> options, IOptions<GameKeyOptions> keyOptions, TimeProvider time,
     ILogger<MatchRunner> log)
 {
+    /// <summary>How often a change refused because another instance saved the match first is read and tried again.</summary>
+    private const int SaveAttempts = 5;
+
     private readonly KeyedLocks locks = new();
 
     /// <param name="enterGroup">Called with the match id before the state is read, so no later update is missed.</param>
@@ -45,7 +48,12 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 }
                 if (!await keys.MarkJoinedAsync(key.Id, now.UtcDateTime, cancellationToken))
                 {
-                    return JoinAnswer.Refused(MatchTexts.SpentKey);
+                    // The same key may just have been seated through another instance.
+                    if (await store.FindByKeyAsync(key.Id, cancellationToken) is not { } seatedElsewhere)
+                    {
+                        return JoinAnswer.Refused(MatchTexts.SpentKey);
+                    }
+                    return await EnterAsync(seatedElsewhere, key.Id, connectionId, enterGroup, cancellationToken);
                 }
                 var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken));
                 if (seated is null)
@@ -55,11 +63,17 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 matchId = seated;
             }
         }
+        return await EnterAsync(matchId, key.Id, connectionId, enterGroup, cancellationToken);
+    }
+
+    private async Task<JoinAnswer> EnterAsync(string matchId, long keyId, string connectionId, Func<string, Task> enterGroup,
+        CancellationToken cancellationToken)
+    {
         await enterGroup(matchId);
         LudoColor? color = null;
         var view = await ChangeAsync(matchId, match =>
         {
-            var seat = match.SeatOfKey(key.Id)!;
+            var seat = match.SeatOfKey(keyId)!;
             if (seat.Kind != SeatKind.Person)
             {
                 return match.IsOver ? null : MatchTexts.LeftMatch;
@@ -76,50 +90,65 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
 
     /// <summary>
     /// Quick match: the key takes a seat in the forming match of its currency, or starts one that waits
-    /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time.
+    /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time here;
+    /// another instance seating at the same time makes the store refuse one of the two, which then looks again.
     /// </summary>
-    /// <returns>The match id, or null when the store refused the new match.</returns>
+    /// <returns>The match id, or null when the store kept refusing.</returns>
     private async Task<string?> SeatAsync(GameKey key, string name)
     {
         var currency = (CoinType)key.Currency;
         using (await locks.EnterAsync("forming:" + currency))
         {
-            if (await store.FindFormingAsync(currency, CancellationToken.None) is { } formingId)
+            for (var attempt = 0; attempt < SaveAttempts; attempt++)
             {
-                var joined = await ChangeAsync(formingId, match =>
+                if (await TrySeatAsync(key, name, currency) is { } seated)
                 {
-                    if (!QuickMatchSeats.TrySeat(match, key, name))
-                    {
-                        return MatchTexts.Ended;
-                    }
-                    if (QuickMatchSeats.IsFull(match))
-                    {
-                        StartPlaying(match);
-                    }
-                    return null;
-                }, CancellationToken.None);
-                if (joined.Error is null)
-                {
-                    log.LogInformation("Player {Player} took a seat in Ludo match {Match}", key.PlayerId, formingId);
-                    return formingId;
+                    return seated;
                 }
             }
-            var now = time.GetUtcNow();
-            var wait = options.Value.QuickMatchWait;
-            var created = QuickMatchSeats.New(key, name, now, now + wait);
-            if (wait <= TimeSpan.Zero)
-            {
-                StartPlaying(created);
-            }
-            if (!await store.AddAsync(created, CancellationToken.None))
-            {
-                return null;
-            }
-            log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, key.PlayerId);
-            await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
-            Schedule(created);
-            return created.Id;
+            return null;
         }
+    }
+
+    /// <returns>Null when the seat or the new match lost to a save made elsewhere at the same time.</returns>
+    private async Task<string?> TrySeatAsync(GameKey key, string name, CoinType currency)
+    {
+        if (await store.FindFormingAsync(currency, CancellationToken.None) is { } formingId)
+        {
+            var joined = await ChangeAsync(formingId, match =>
+            {
+                if (!QuickMatchSeats.TrySeat(match, key, name))
+                {
+                    return MatchTexts.Ended;
+                }
+                if (QuickMatchSeats.IsFull(match))
+                {
+                    StartPlaying(match);
+                }
+                return null;
+            }, CancellationToken.None);
+            if (joined.Error is null)
+            {
+                log.LogInformation("Player {Player} took a seat in Ludo match {Match}", key.PlayerId, formingId);
+                return formingId;
+            }
+        }
+        var now = time.GetUtcNow();
+        var wait = options.Value.QuickMatchWait;
+        var created = QuickMatchSeats.New(key, name, now, now + wait);
+        if (wait <= TimeSpan.Zero)
+        {
+            StartPlaying(created);
+        }
+        created.DueAt = NextDue(created);
+        if (!await store.AddAsync(created, CancellationToken.None))
+        {
+            return null;
+        }
+        log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, key.PlayerId);
+        await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
+        Schedule(created);
+        return created.Id;
     }
 
     /// <summary>The player leaves for good: a computer player takes the seat, and a match without people ends.</summary>
@@ -166,16 +195,31 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             return null;
         }), cancellationToken)).Error);
 
-    /// <summary>The timer's call: a computer player's or an idle seat's step, the end at the keys' expiry, a payout retry.</summary>
-    private async Task OnDueAsync(string matchId)
+    /// <summary>
+    /// The timer's call, also made for matches another instance left overdue: a computer player's or an idle
+    /// seat's step, the start, the end at the keys' expiry, a payout retry. Nothing is saved when nothing is due.
+    /// </summary>
+    public async Task OnDueAsync(string matchId)
     {
         try
         {
-            if (await store.GetAsync(matchId, CancellationToken.None) is { IsOver: true } ended && !NeedsPayout(ended)
-                && time.GetUtcNow() >= ended.EndsBy)
+            var stored = await store.GetAsync(matchId, CancellationToken.None);
+            if (stored is { IsOver: true } ended && !NeedsPayout(ended) && time.GetUtcNow() >= ended.EndsBy)
             {
                 timers.Cancel(matchId);
                 await store.RemoveAsync(matchId, CancellationToken.None);
+                return;
+            }
+            if (stored is null)
+            {
+                timers.Cancel(matchId);
+                await store.RemoveAsync(matchId, CancellationToken.None);
+                return;
+            }
+            if (time.GetUtcNow() < stored.DueAt && !NeedsPayout(stored))
+            {
+                // Changed elsewhere since this timer was set: look again when that change says.
+                timers.Schedule(matchId, stored.DueAt, OnDueAsync);
                 return;
             }
             await ChangeAsync(matchId, match =>
@@ -210,11 +254,28 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         }
     }
 
-    /// <summary>Reads, changes, pays when due, saves, tells the pages and sets the timer; one change of a match at a time.</summary>
+    /// <summary>
+    /// Reads, changes, pays when due, saves, tells the pages and sets the timer; one change of a match at a time
+    /// here, and a save another instance made first means reading the newer match and changing that.
+    /// </summary>
     private async Task<(string? Error, MatchView? Match)> ChangeAsync(string matchId, Func<LudoMatch, string?> change,
         CancellationToken cancellationToken)
     {
         using var held = await locks.EnterAsync("match:" + matchId, cancellationToken);
+        for (var attempt = 0; attempt < SaveAttempts; attempt++)
+        {
+            if (await TryChangeAsync(matchId, change, cancellationToken) is { } outcome)
+            {
+                return outcome;
+            }
+        }
+        return (MatchTexts.Busy, null);
+    }
+
+    /// <returns>Null when another save came first.</returns>
+    private async Task<(string? Error, MatchView? Match)?> TryChangeAsync(string matchId, Func<LudoMatch, string?> change,
+        CancellationToken cancellationToken)
+    {
         var match = await store.GetAsync(matchId, cancellationToken);
         if (match is null)
         {
@@ -231,9 +292,10 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             await PayAsync(match);
         }
         match.Version++;
+        match.DueAt = NextDue(match);
         if (!await store.SaveAsync(match, readVersion, CancellationToken.None))
         {
-            return (MatchTexts.Busy, null);
+            return null;
         }
         var view = MatchView.Of(match, time.GetUtcNow());
         await notifier.PublishAsync(matchId, view);
@@ -350,13 +412,11 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         match.StepDueAt = time.GetUtcNow() + wait;
     }
 
-    private void Schedule(LudoMatch match)
-    {
-        var at = match.IsOver
-            ? NeedsPayout(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
-            : Earliest(match.FormingUntil ?? match.StepDueAt, match.EndsBy);
-        timers.Schedule(match.Id, at, OnDueAsync);
-    }
+    private DateTimeOffset NextDue(LudoMatch match) => match.IsOver
+        ? NeedsPayout(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
+        : Earliest(match.FormingUntil ?? match.StepDueAt, match.EndsBy);
+
+    private void Schedule(LudoMatch match) => timers.Schedule(match.Id, match.DueAt, OnDueAsync);
 
     private static DateTimeOffset Earliest(DateTimeOffset a, DateTimeOffset b) => a < b ? a : b;
 
