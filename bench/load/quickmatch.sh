@@ -4,12 +4,14 @@
 # instance; seat times against the wait plus one second, then roll/move answer times while they play.
 #   bash bench/load/quickmatch.sh                       # a throwaway PostgreSQL and redis-server
 #   POSTGRES="Host=127.0.0.1;Port=5432;Username=morvix" bash bench/load/quickmatch.sh   # a new database each run
-# Settings: PLAYERS (2000), SPREAD (10), WAIT (quick match wait, 8), PLAY (30), THINK (computer think ms, 700), PORT (5191, and PORT+1).
+# INSTANCES=1 runs one instance without Redis (matches in memory), for comparison.
+# Settings: PLAYERS (2000), SPREAD (10), WAIT (quick match wait, 8), PLAY (30), REACT (a person's ms before each click, 300), THINK (computer think ms, 700), PORT (5191, and PORT+1).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 port=${PORT:-5191}
 export PLAYERS=${PLAYERS:-2000} SPREAD=${SPREAD:-10} WAIT=${WAIT:-8} PLAY=${PLAY:-30}
 think=${THINK:-700}
+instances=${INSTANCES:-2}
 work=$(mktemp -d /tmp/morvix-quickmatch.XXXXXX)
 pids=()
 pg_stop=""
@@ -44,11 +46,12 @@ pids+=($!)
 
 # Both instances as a proxy would have them: one database, one Redis, one signing key.
 export ConnectionStrings__Postgres="$POSTGRES;Database=morvix_quick_$(date +%s)_$$"
-export Redis__Configuration="127.0.0.1:$redis_port" Auth__SigningKey="$(head -c 32 /dev/urandom | base64)"
+if [ "$instances" -gt 1 ]; then export Redis__Configuration="127.0.0.1:$redis_port"; fi
+export Auth__SigningKey="$(head -c 32 /dev/urandom | base64)"
 export Logging__LogLevel__Default=Warning RateLimits__SignInPermits=1000000 Accounts__SignUpTokenBonus=1000
 export Ludo__QuickMatchWait="00:00:$(printf '%02d' "$WAIT")" Ludo__ComputerThinkTime="$(printf '00:00:00.%03d' "$think")"
 bases=()
-for n in 0 1; do
+for n in $(seq 0 $(( instances - 1 ))); do
   base="http://127.0.0.1:$(( port + n ))/"
   Server__DataDirectory="$work/data$n" dotnet "$work/server/Morvix.Server.dll" --urls "${base%/}" >"$work/server$n.log" 2>&1 &
   pids+=($!)

@@ -10,12 +10,14 @@ using Morvix.Server.Ludo;
 // players (2000), spread over the instances given as arguments, ask for a quick match evenly within
 // SPREAD seconds (10); each is timed from its request to the start of its match, which must come within
 // WAIT (the servers' quick match wait, 8 s) plus one second. Then every player plays its seat for PLAY
-// seconds (30) and the answer times of its rolls and moves are reported.
+// seconds (30), taking REACT ms (300) before each roll or move as a person does, and the answer times
+// of its rolls and moves are reported.
 //   dotnet QuickMatchLoad.dll http://127.0.0.1:5191/ http://127.0.0.1:5192/
 var players = Setting("PLAYERS", 2000);
 var spread = TimeSpan.FromSeconds(Setting("SPREAD", 10));
 var wait = TimeSpan.FromSeconds(Setting("WAIT", 8));
 var play = TimeSpan.FromSeconds(Setting("PLAY", 30));
+var react = TimeSpan.FromMilliseconds(Setting("REACT", 300));
 var servers = args.Select(a => new Uri(a)).ToArray();
 if (servers.Length == 0)
 {
@@ -100,6 +102,7 @@ async Task PlayerAsync(int i)
             if (seated && view.Current == color && view.Seq > acted)
             {
                 acted = view.Seq;
+                await Task.Delay(react, stop.Token);
                 var watch = Stopwatch.StartNew();
                 var answer = view.Phase == "rolling"
                     ? await connection.InvokeAsync<ActionAnswer>("Roll", stop.Token)
@@ -109,8 +112,6 @@ async Task PlayerAsync(int i)
                 {
                     refusals.AddOrUpdate(refused, 1, (_, n) => n + 1);
                 }
-                // A person takes a moment between clicks.
-                await Task.Delay(200, stop.Token);
                 continue;
             }
             await updates[i].Reader.WaitToReadAsync(stop.Token);
