@@ -80,7 +80,8 @@ async Task PlayerAsync(int i)
         return;
     }
     var seated = false;
-    long acted = -1;
+    // After a roll or move, states sent before it was made (a page joining, say) are not this seat's turn again.
+    string? awaiting = null;
     try
     {
         while (!stop.IsCancellationRequested)
@@ -88,6 +89,10 @@ async Task PlayerAsync(int i)
             while (updates[i].Reader.TryRead(out var update))
             {
                 view = update.Seq > view.Seq ? update : view;
+                if (update.Event is { } made && made.Color == color && made.Kind == awaiting)
+                {
+                    awaiting = null;
+                }
             }
             if (!seated && view.Phase != "waiting")
             {
@@ -99,9 +104,9 @@ async Task PlayerAsync(int i)
             {
                 break;
             }
-            if (seated && view.Current == color && view.Seq > acted)
+            if (seated && awaiting is null && view.Current == color)
             {
-                acted = view.Seq;
+                awaiting = view.Phase == "rolling" ? "roll" : "move";
                 await Task.Delay(react, stop.Token);
                 var watch = Stopwatch.StartNew();
                 var answer = view.Phase == "rolling"
