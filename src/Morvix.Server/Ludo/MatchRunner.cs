@@ -17,7 +17,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     ILogger<MatchRunner> log)
 {
     /// <summary>How often a change refused because another instance saved the match first is read and tried again.</summary>
-    private const int SaveAttempts = 5;
+    private const int SaveAttempts = 8;
 
     private readonly KeyedLocks locks = new();
 
@@ -105,6 +105,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 {
                     return seated;
                 }
+                await BackOffAsync(attempt);
             }
             return null;
         }
@@ -268,9 +269,13 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             {
                 return outcome;
             }
+            await BackOffAsync(attempt);
         }
         return (MatchTexts.Busy, null);
     }
+
+    /// <summary>A few random milliseconds, more after each lost save, so two instances racing for a match stop meeting.</summary>
+    private static Task BackOffAsync(int attempt) => Task.Delay(Random.Shared.Next(1, 2 << attempt));
 
     /// <returns>Null when another save came first.</returns>
     private async Task<(string? Error, MatchView? Match)?> TryChangeAsync(string matchId, Func<LudoMatch, string?> change,
