@@ -19,6 +19,9 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     /// <summary>How often a change refused because another instance saved the match first is read and tried again.</summary>
     private const int SaveAttempts = 8;
 
+    /// <summary>The timer's own refusal when nothing is due: nothing is saved and no page hears of it.</summary>
+    private const string NotDue = "not due";
+
     private readonly KeyedLocks locks = new();
 
     /// <param name="enterGroup">Called with the match id before the state is read, so no later update is missed.</param>
@@ -234,16 +237,19 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 {
                     Finish(match, MatchEnd.Expired, now);
                 }
-                else if (match.IsForming)
+                else if (match.IsForming && now >= match.FormingUntil)
                 {
-                    if (now >= match.FormingUntil)
-                    {
-                        StartPlaying(match);
-                    }
+                    StartPlaying(match);
                 }
-                else if (now >= match.StepDueAt)
+                else if (!match.IsForming && now >= match.StepDueAt)
                 {
                     StepByRule(match);
+                }
+                else
+                {
+                    // Another instance made the step first (this one lost the save): look again when it is due.
+                    timers.Schedule(match.Id, match.DueAt, OnDueAsync);
+                    return NotDue;
                 }
                 return null;
             }, CancellationToken.None);
