@@ -63,6 +63,7 @@ foreach (var chunk in Enumerable.Range(0, players).Chunk(50))
 }
 
 var seatTimes = new ConcurrentBag<double>();
+var joinTimes = new ConcurrentBag<double>();
 var answers = new ConcurrentBag<double>();
 var refusals = new ConcurrentDictionary<string, int>();
 var lineUps = new ConcurrentDictionary<string, int>();
@@ -74,6 +75,7 @@ async Task PlayerAsync(int i)
     var connection = connections[i];
     var asked = Stopwatch.StartNew();
     var joined = await connection.InvokeAsync<JoinAnswer>("Join", keys[i]);
+    joinTimes.Add(asked.Elapsed.TotalMilliseconds);
     if (joined.Error is { } error || joined.Color is not { } color || joined.Match is not { } view)
     {
         refusals.AddOrUpdate(joined.Error ?? "no seat", 1, (_, n) => n + 1);
@@ -138,6 +140,7 @@ stop.Cancel();
 await all;
 await Task.WhenAll(connections.Select(c => c.DisposeAsync().AsTask()));
 
+Report("join answer ms", joinTimes);
 Report("seat time ms (request to match start)", seatTimes);
 Report("roll/move answer ms", answers);
 var limit = (wait + TimeSpan.FromSeconds(1)).TotalMilliseconds;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Options;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain;
@@ -17,12 +18,13 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     ILogger<MatchRunner> log)
 {
     /// <summary>How often a change refused because another instance saved the match first is read and tried again.</summary>
-    private const int SaveAttempts = 8;
+    private const int SaveAttempts = 16;
 
     /// <summary>The timer's own refusal when nothing is due: nothing is saved and no page hears of it.</summary>
     private const string NotDue = "not due";
 
     private readonly KeyedLocks locks = new();
+    private readonly ConcurrentDictionary<CoinType, ConcurrentQueue<QuickMatchRequest>> waiting = new();
 
     /// <param name="enterGroup">Called with the match id before the state is read, so no later update is missed.</param>
     public async Task<JoinAnswer> JoinAsync(string keyText, string connectionId, Func<string, Task> enterGroup,
@@ -58,7 +60,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                     }
                     return await EnterAsync(seatedElsewhere, key.Id, connectionId, enterGroup, cancellationToken);
                 }
-                var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken));
+                var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken), connectionId);
                 if (seated is null)
                 {
                     return JoinAnswer.Refused(MatchTexts.Busy);
@@ -73,6 +75,12 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         CancellationToken cancellationToken)
     {
         await enterGroup(matchId);
+        // Just seated with this connection: the seat's save already holds it, a second save would only race other instances.
+        if (await store.GetAsync(matchId, cancellationToken) is { } current
+            && current.SeatOfKey(keyId) is { Kind: SeatKind.Person } own && own.Connections.Contains(connectionId))
+        {
+            return new JoinAnswer(null, own.Color, MatchView.Of(current, time.GetUtcNow()));
+        }
         LudoColor? color = null;
         var view = await ChangeAsync(matchId, match =>
         {
@@ -93,35 +101,87 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
 
     /// <summary>
     /// Quick match: the key takes a seat in the forming match of its currency, or starts one that waits
-    /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time here;
+    /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time here,
+    /// and it seats every key that arrived meanwhile in one save, so a burst of keys costs a few saves;
     /// another instance seating at the same time makes the store refuse one of the two, which then looks again.
     /// </summary>
     /// <returns>The match id, or null when the store kept refusing.</returns>
-    private async Task<string?> SeatAsync(GameKey key, string name)
+    private async Task<string?> SeatAsync(GameKey key, string name, string connectionId)
     {
         var currency = (CoinType)key.Currency;
+        var request = new QuickMatchRequest(key, name, connectionId);
+        var queue = waiting.GetOrAdd(currency, _ => new ConcurrentQueue<QuickMatchRequest>());
+        queue.Enqueue(request);
         using (await locks.EnterAsync("forming:" + currency))
         {
-            for (var attempt = 0; attempt < SaveAttempts; attempt++)
+            if (!request.Seated.Task.IsCompleted)
             {
-                if (await TrySeatAsync(key, name, currency) is { } seated)
+                var batch = new List<QuickMatchRequest>();
+                while (queue.TryDequeue(out var next))
                 {
-                    return seated;
+                    batch.Add(next);
                 }
-                await BackOffAsync(attempt);
+                await SeatAllAsync(batch, currency);
             }
-            return null;
+        }
+        return await request.Seated.Task;
+    }
+
+    /// <summary>Seats the requests in arrival order, a forming match at a time; every request gets its answer.</summary>
+    private async Task SeatAllAsync(List<QuickMatchRequest> batch, CoinType currency)
+    {
+        try
+        {
+            var lost = 0;
+            while (batch.Count > 0 && lost < SaveAttempts)
+            {
+                var (count, matchId) = await TrySeatAsync(batch, currency);
+                if (count == 0)
+                {
+                    lost++;
+                    await BackOffAsync();
+                    continue;
+                }
+                lost = 0;
+                foreach (var seated in batch.Take(count))
+                {
+                    seated.Seated.TrySetResult(matchId);
+                }
+                batch.RemoveRange(0, count);
+            }
+            foreach (var refused in batch)
+            {
+                refused.Seated.TrySetResult(null);
+            }
+        }
+        catch (Exception error)
+        {
+            foreach (var failed in batch)
+            {
+                failed.Seated.TrySetException(error);
+            }
         }
     }
 
-    /// <returns>Null when the seat or the new match lost to a save made elsewhere at the same time.</returns>
-    private async Task<string?> TrySeatAsync(GameKey key, string name, CoinType currency)
+    /// <returns>How many of the first requests took a seat, and where; none when the forming match or the new one lost to a save made elsewhere.</returns>
+    private async Task<(int Count, string? MatchId)> TrySeatAsync(List<QuickMatchRequest> batch, CoinType currency)
     {
         if (await store.FindFormingAsync(currency, CancellationToken.None) is { } formingId)
         {
+            var took = 0;
             var joined = await ChangeAsync(formingId, match =>
             {
-                if (!QuickMatchSeats.TrySeat(match, key, name))
+                took = 0;
+                foreach (var request in batch)
+                {
+                    if (!QuickMatchSeats.TrySeat(match, request.Key, request.Name))
+                    {
+                        break;
+                    }
+                    match.SeatOfKey(request.Key.Id)!.Connections.Add(request.ConnectionId);
+                    took++;
+                }
+                if (took == 0)
                 {
                     return MatchTexts.Ended;
                 }
@@ -133,13 +193,18 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             }, CancellationToken.None);
             if (joined.Error is null)
             {
-                log.LogInformation("Player {Player} took a seat in Ludo match {Match}", key.PlayerId, formingId);
-                return formingId;
+                foreach (var request in batch.Take(took))
+                {
+                    log.LogInformation("Player {Player} took a seat in Ludo match {Match}", request.Key.PlayerId, formingId);
+                }
+                return (took, formingId);
             }
         }
+        var first = batch[0];
         var now = time.GetUtcNow();
         var wait = options.Value.QuickMatchWait;
-        var created = QuickMatchSeats.New(key, name, now, now + wait);
+        var created = QuickMatchSeats.New(first.Key, first.Name, now, now + wait);
+        created.Seats[0].Connections.Add(first.ConnectionId);
         if (wait <= TimeSpan.Zero)
         {
             StartPlaying(created);
@@ -147,12 +212,12 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         created.DueAt = NextDue(created);
         if (!await store.AddAsync(created, CancellationToken.None))
         {
-            return null;
+            return (0, null);
         }
-        log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, key.PlayerId);
+        log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, first.Key.PlayerId);
         await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
         Schedule(created);
-        return created.Id;
+        return (1, created.Id);
     }
 
     /// <summary>The player leaves for good: a computer player takes the seat, and a match without people ends.</summary>
@@ -275,13 +340,16 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             {
                 return outcome;
             }
-            await BackOffAsync(attempt);
+            await BackOffAsync();
         }
         return (MatchTexts.Busy, null);
     }
 
-    /// <summary>A few random milliseconds, more after each lost save, so two instances racing for a match stop meeting.</summary>
-    private static Task BackOffAsync(int attempt) => Task.Delay(Random.Shared.Next(1, 2 << attempt));
+    /// <summary>
+    /// One or two milliseconds at random, so two instances racing for a match stop meeting; the winner's save
+    /// is already there to be read, so waiting longer only makes the seat or the step later.
+    /// </summary>
+    private static Task BackOffAsync() => Task.Delay(Random.Shared.Next(1, 3));
 
     /// <returns>Null when another save came first.</returns>
     private async Task<(string? Error, MatchView? Match)?> TryChangeAsync(string matchId, Func<LudoMatch, string?> change,
