@@ -12,6 +12,7 @@ public sealed class RedisServer : IAsyncDisposable
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(15);
 
     private readonly Process process;
+    private int stopped;
 
     private RedisServer(Process process, int port)
     {
@@ -63,9 +64,13 @@ public sealed class RedisServer : IAsyncDisposable
         }
     }
 
-    /// <summary>Stops the server at once, as a crash would.</summary>
+    /// <summary>Stops the server at once, as a crash would; once.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref stopped, 1) == 1)
+        {
+            return;
+        }
         if (!process.HasExited)
         {
             process.Kill();

@@ -52,6 +52,9 @@ public sealed class TwoInstances : IAsyncDisposable
         }
     }
 
+    /// <summary>Kills the Redis server, as a crash would.</summary>
+    public ValueTask StopRedisAsync() => redis.DisposeAsync();
+
     public async ValueTask DisposeAsync()
     {
         await StopSecondAsync();

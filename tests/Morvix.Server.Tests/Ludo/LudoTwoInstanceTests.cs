@@ -1,4 +1,5 @@
 using Morvix.Server.Domain.Ludo;
+using Morvix.Server.Ludo;
 
 namespace Morvix.Server.Tests.Ludo;
 
@@ -87,5 +88,19 @@ public sealed class LudoTwoInstanceTests
         var paid = (await first.RowsAsync(ann)).Count(r => r is ("ludo-token", 1, 36)) + (await first.RowsAsync(bob)).Count(r => r is ("ludo-token", 1, 36));
         Assert.Equal(winner is LudoColor.Red or LudoColor.Green ? 1 : 0, paid);
         Assert.Null(await first.UnfinishedMatchAsync(ann));
+    }
+
+    [RedisTheory, OnPostgres]
+    public async Task With_Redis_gone_a_connected_page_is_told_the_server_is_busy_instead_of_a_failed_call(DatabaseKind kind)
+    {
+        await using var servers = await TwoInstances.StartAsync(kind, 5, LudoMatches.QuickMatches());
+        var ann = await servers.First.SignInGuestAsync("ann");
+        var key = await servers.First.KeyAsync(ann);
+        await using var page = await LudoClient.ConnectAsync(servers.Second);
+        Assert.Equal(LudoColor.Red, (await page.JoinAsync(key)).Color);
+
+        await servers.StopRedisAsync();
+        Assert.Equal(MatchTexts.Busy, (await page.RollAsync()).Error);
+        Assert.Equal(MatchTexts.Busy, (await page.JoinAsync(key)).Error);
     }
 }
