@@ -7,7 +7,7 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libasound2 chromium fonts-noto-core
-          postgresql dbus dbus-x11 gnome-keyring libsecret-tools xdg-utils libglib2.0-bin gcr x11-utils)
+          postgresql redis-server dbus dbus-x11 gnome-keyring libsecret-tools xdg-utils libglib2.0-bin gcr x11-utils)
 if command -v dpkg >/dev/null 2>&1; then
   missing=()
   for p in "${packages[@]}"; do dpkg -s "$p" >/dev/null 2>&1 || missing+=("$p"); done

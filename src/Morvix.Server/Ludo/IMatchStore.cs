@@ -19,7 +19,7 @@ public interface IMatchStore
     /// <summary>The newest match of this currency still taking seats, if any.</summary>
     Task<string?> FindFormingAsync(CoinType currency, CancellationToken cancellationToken);
 
-    /// <returns>False when one of the match's keys already belongs to a match.</returns>
+    /// <returns>False when one of the match's keys already belongs to a match, or the match is forming and another of its currency is too.</returns>
     Task<bool> AddAsync(LudoMatch match, CancellationToken cancellationToken);
 
     /// <summary>Stores a changed match whose stored version is still <paramref name="readVersion"/>; keys seated since are found from then on.</summary>

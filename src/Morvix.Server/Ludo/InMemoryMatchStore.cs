@@ -51,7 +51,8 @@ public sealed class InMemoryMatchStore : IMatchStore
         var json = JsonSerializer.Serialize(match, MatchJson.Options);
         lock (sync)
         {
-            if (match.Seats.Any(s => s.KeyId is { } key && byKey.ContainsKey(key)) || matches.ContainsKey(match.Id))
+            if (match.Seats.Any(s => s.KeyId is { } key && byKey.ContainsKey(key)) || matches.ContainsKey(match.Id)
+                || (match.IsForming && forming.ContainsKey(match.Currency)))
             {
                 return Task.FromResult(false);
             }

@@ -13,7 +13,9 @@ public sealed class LudoHub(MatchRunner runner) : Hub
     private const int LongestKey = 200;
     private const string SeatItem = "seat";
 
-    public async Task<JoinAnswer> Join(string key)
+    public Task<JoinAnswer> Join(string key) => OrBusy(() => JoinSeatAsync(key), JoinAnswer.Refused);
+
+    private async Task<JoinAnswer> JoinSeatAsync(string key)
     {
         if (string.IsNullOrEmpty(key) || key.Length > LongestKey)
         {
@@ -38,14 +40,18 @@ public sealed class LudoHub(MatchRunner runner) : Hub
         return answer;
     }
 
-    public Task<ActionAnswer> Roll() =>
-        Seat is { } seat ? runner.RollAsync(seat.MatchId, seat.Color, Context.ConnectionAborted) : Task.FromResult(new ActionAnswer(MatchTexts.NotJoined));
+    public Task<ActionAnswer> Roll() => OrBusy(() =>
+        Seat is { } seat ? runner.RollAsync(seat.MatchId, seat.Color, Context.ConnectionAborted) : Task.FromResult(new ActionAnswer(MatchTexts.NotJoined)),
+        text => new ActionAnswer(text));
 
-    public Task<ActionAnswer> Move(int token) =>
-        Seat is { } seat ? runner.MoveAsync(seat.MatchId, seat.Color, token, Context.ConnectionAborted) : Task.FromResult(new ActionAnswer(MatchTexts.NotJoined));
+    public Task<ActionAnswer> Move(int token) => OrBusy(() =>
+        Seat is { } seat ? runner.MoveAsync(seat.MatchId, seat.Color, token, Context.ConnectionAborted) : Task.FromResult(new ActionAnswer(MatchTexts.NotJoined)),
+        text => new ActionAnswer(text));
 
     /// <summary>Leaves the match for good: a computer player takes the seat and this key cannot come back.</summary>
-    public async Task<ActionAnswer> Leave()
+    public Task<ActionAnswer> Leave() => OrBusy(LeaveSeatAsync, text => new ActionAnswer(text));
+
+    private async Task<ActionAnswer> LeaveSeatAsync()
     {
         if (Seat is not { } seat)
         {
@@ -61,9 +67,29 @@ public sealed class LudoHub(MatchRunner runner) : Hub
     {
         if (Seat is { } seat)
         {
-            await runner.LeaveAsync(seat.MatchId, seat.Color, Context.ConnectionId);
+            try
+            {
+                await runner.LeaveAsync(seat.MatchId, seat.Color, Context.ConnectionId);
+            }
+            catch (MatchStoreUnavailableException)
+            {
+                // The seat keeps showing this page until the page comes back or the match ends.
+            }
         }
         await base.OnDisconnectedAsync(exception);
+    }
+
+    /// <summary>The shared store being away is an answer the page can show and retry, not a failed call.</summary>
+    private static async Task<T> OrBusy<T>(Func<Task<T>> call, Func<string, T> busy)
+    {
+        try
+        {
+            return await call();
+        }
+        catch (MatchStoreUnavailableException)
+        {
+            return busy(MatchTexts.Busy);
+        }
     }
 
     private SeatRef? Seat => Context.Items.TryGetValue(SeatItem, out var seat) ? seat as SeatRef : null;

@@ -28,6 +28,9 @@ public sealed class LudoMatch
     /// <summary>When the waiting roll or move is made by the computer rule if nobody makes it first.</summary>
     public DateTimeOffset StepDueAt { get; set; }
 
+    /// <summary>When a timer looks at the match next: its waiting step, the start, its end at the latest or a payout retry.</summary>
+    public DateTimeOffset DueAt { get; set; }
+
     public MatchEnd End { get; set; }
     public DateTimeOffset? EndedAt { get; set; }
 

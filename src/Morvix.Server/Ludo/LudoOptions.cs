@@ -19,4 +19,10 @@ public sealed class LudoOptions
 
     /// <summary>How long after an unpaid prize (or the end on its keys) failed to post the write is tried again.</summary>
     public TimeSpan PayoutRetryDelay { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>With several instances: how late a step may be before another instance makes it.</summary>
+    public TimeSpan TakeOverAfter { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>With several instances: how often each looks for steps left overdue.</summary>
+    public TimeSpan TakeOverCheckInterval { get; set; } = TimeSpan.FromSeconds(1);
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Options;
 using Morvix.Server.Data.Entities;
 using Morvix.Server.Domain;
@@ -16,7 +17,14 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     IServiceScopeFactory scopes, IOptions<LudoOptions> options, IOptions<GameKeyOptions> keyOptions, TimeProvider time,
     ILogger<MatchRunner> log)
 {
+    /// <summary>How often a change refused because another instance saved the match first is read and tried again.</summary>
+    private const int SaveAttempts = 16;
+
+    /// <summary>The timer's own refusal when nothing is due: nothing is saved and no page hears of it.</summary>
+    private const string NotDue = "not due";
+
     private readonly KeyedLocks locks = new();
+    private readonly ConcurrentDictionary<CoinType, ConcurrentQueue<QuickMatchRequest>> waiting = new();
 
     /// <param name="enterGroup">Called with the match id before the state is read, so no later update is missed.</param>
     public async Task<JoinAnswer> JoinAsync(string keyText, string connectionId, Func<string, Task> enterGroup,
@@ -45,9 +53,14 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 }
                 if (!await keys.MarkJoinedAsync(key, now.UtcDateTime, cancellationToken))
                 {
-                    return JoinAnswer.Refused(MatchTexts.SpentKey);
+                    // The same key may just have been seated through another instance.
+                    if (await store.FindByKeyAsync(key.Id, cancellationToken) is not { } seatedElsewhere)
+                    {
+                        return JoinAnswer.Refused(MatchTexts.SpentKey);
+                    }
+                    return await EnterAsync(seatedElsewhere, key.Id, connectionId, enterGroup, cancellationToken);
                 }
-                var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken));
+                var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken), connectionId);
                 if (seated is null)
                 {
                     return JoinAnswer.Refused(MatchTexts.Busy);
@@ -55,11 +68,23 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 matchId = seated;
             }
         }
+        return await EnterAsync(matchId, key.Id, connectionId, enterGroup, cancellationToken);
+    }
+
+    private async Task<JoinAnswer> EnterAsync(string matchId, long keyId, string connectionId, Func<string, Task> enterGroup,
+        CancellationToken cancellationToken)
+    {
         await enterGroup(matchId);
+        // Just seated with this connection: the seat's save already holds it, a second save would only race other instances.
+        if (await store.GetAsync(matchId, cancellationToken) is { } current
+            && current.SeatOfKey(keyId) is { Kind: SeatKind.Person } own && own.Connections.Contains(connectionId))
+        {
+            return new JoinAnswer(null, own.Color, MatchView.Of(current, time.GetUtcNow()));
+        }
         LudoColor? color = null;
         var view = await ChangeAsync(matchId, match =>
         {
-            var seat = match.SeatOfKey(key.Id)!;
+            var seat = match.SeatOfKey(keyId)!;
             if (seat.Kind != SeatKind.Person)
             {
                 return match.IsOver ? null : MatchTexts.LeftMatch;
@@ -76,50 +101,123 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
 
     /// <summary>
     /// Quick match: the key takes a seat in the forming match of its currency, or starts one that waits
-    /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time.
+    /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time here,
+    /// and it seats every key that arrived meanwhile in one save, so a burst of keys costs a few saves;
+    /// another instance seating at the same time makes the store refuse one of the two, which then looks again.
     /// </summary>
-    /// <returns>The match id, or null when the store refused the new match.</returns>
-    private async Task<string?> SeatAsync(GameKey key, string name)
+    /// <returns>The match id, or null when the store kept refusing.</returns>
+    private async Task<string?> SeatAsync(GameKey key, string name, string connectionId)
     {
         var currency = (CoinType)key.Currency;
+        var request = new QuickMatchRequest(key, name, connectionId);
+        var queue = waiting.GetOrAdd(currency, _ => new ConcurrentQueue<QuickMatchRequest>());
+        queue.Enqueue(request);
         using (await locks.EnterAsync("forming:" + currency))
         {
-            if (await store.FindFormingAsync(currency, CancellationToken.None) is { } formingId)
+            if (!request.Seated.Task.IsCompleted)
             {
-                var joined = await ChangeAsync(formingId, match =>
+                var batch = new List<QuickMatchRequest>();
+                while (queue.TryDequeue(out var next))
                 {
-                    if (!QuickMatchSeats.TrySeat(match, key, name))
-                    {
-                        return MatchTexts.Ended;
-                    }
-                    if (QuickMatchSeats.IsFull(match))
-                    {
-                        StartPlaying(match);
-                    }
-                    return null;
-                }, CancellationToken.None);
-                if (joined.Error is null)
-                {
-                    log.LogInformation("Player {Player} took a seat in Ludo match {Match}", key.PlayerId, formingId);
-                    return formingId;
+                    batch.Add(next);
                 }
+                await SeatAllAsync(batch, currency);
             }
-            var now = time.GetUtcNow();
-            var wait = options.Value.QuickMatchWait;
-            var created = QuickMatchSeats.New(key, name, now, now + wait);
-            if (wait <= TimeSpan.Zero)
-            {
-                StartPlaying(created);
-            }
-            if (!await store.AddAsync(created, CancellationToken.None))
-            {
-                return null;
-            }
-            log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, key.PlayerId);
-            await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
-            Schedule(created);
-            return created.Id;
         }
+        return await request.Seated.Task;
+    }
+
+    /// <summary>Seats the requests in arrival order, a forming match at a time; every request gets its answer.</summary>
+    private async Task SeatAllAsync(List<QuickMatchRequest> batch, CoinType currency)
+    {
+        try
+        {
+            var lost = 0;
+            while (batch.Count > 0 && lost < SaveAttempts)
+            {
+                var (count, matchId) = await TrySeatAsync(batch, currency);
+                if (count == 0)
+                {
+                    lost++;
+                    await BackOffAsync();
+                    continue;
+                }
+                lost = 0;
+                foreach (var seated in batch.Take(count))
+                {
+                    seated.Seated.TrySetResult(matchId);
+                }
+                batch.RemoveRange(0, count);
+            }
+            foreach (var refused in batch)
+            {
+                refused.Seated.TrySetResult(null);
+            }
+        }
+        catch (Exception error)
+        {
+            foreach (var failed in batch)
+            {
+                failed.Seated.TrySetException(error);
+            }
+        }
+    }
+
+    /// <returns>How many of the first requests took a seat, and where; none when the forming match or the new one lost to a save made elsewhere.</returns>
+    private async Task<(int Count, string? MatchId)> TrySeatAsync(List<QuickMatchRequest> batch, CoinType currency)
+    {
+        if (await store.FindFormingAsync(currency, CancellationToken.None) is { } formingId)
+        {
+            var took = 0;
+            var joined = await ChangeAsync(formingId, match =>
+            {
+                took = 0;
+                foreach (var request in batch)
+                {
+                    if (!QuickMatchSeats.TrySeat(match, request.Key, request.Name))
+                    {
+                        break;
+                    }
+                    match.SeatOfKey(request.Key.Id)!.Connections.Add(request.ConnectionId);
+                    took++;
+                }
+                if (took == 0)
+                {
+                    return MatchTexts.Ended;
+                }
+                if (QuickMatchSeats.IsFull(match))
+                {
+                    StartPlaying(match);
+                }
+                return null;
+            }, CancellationToken.None);
+            if (joined.Error is null)
+            {
+                foreach (var request in batch.Take(took))
+                {
+                    log.LogInformation("Player {Player} took a seat in Ludo match {Match}", request.Key.PlayerId, formingId);
+                }
+                return (took, formingId);
+            }
+        }
+        var first = batch[0];
+        var now = time.GetUtcNow();
+        var wait = options.Value.QuickMatchWait;
+        var created = QuickMatchSeats.New(first.Key, first.Name, now, now + wait);
+        created.Seats[0].Connections.Add(first.ConnectionId);
+        if (wait <= TimeSpan.Zero)
+        {
+            StartPlaying(created);
+        }
+        created.DueAt = NextDue(created);
+        if (!await store.AddAsync(created, CancellationToken.None))
+        {
+            return (0, null);
+        }
+        log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, first.Key.PlayerId);
+        await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
+        Schedule(created);
+        return (1, created.Id);
     }
 
     /// <summary>The player leaves for good: a computer player takes the seat, and a match without people ends.</summary>
@@ -166,16 +264,31 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             return null;
         }), cancellationToken)).Error);
 
-    /// <summary>The timer's call: a computer player's or an idle seat's step, the end at the keys' expiry, a payout retry.</summary>
-    private async Task OnDueAsync(string matchId)
+    /// <summary>
+    /// The timer's call, also made for matches another instance left overdue: a computer player's or an idle
+    /// seat's step, the start, the end at the keys' expiry, a payout retry. Nothing is saved when nothing is due.
+    /// </summary>
+    public async Task OnDueAsync(string matchId)
     {
         try
         {
-            if (await store.GetAsync(matchId, CancellationToken.None) is { IsOver: true } ended && !Owes(ended)
-                && time.GetUtcNow() >= ended.EndsBy)
+            var stored = await store.GetAsync(matchId, CancellationToken.None);
+            if (stored is { IsOver: true } ended && !Owes(ended) && time.GetUtcNow() >= ended.EndsBy)
             {
                 timers.Cancel(matchId);
                 await store.RemoveAsync(matchId, CancellationToken.None);
+                return;
+            }
+            if (stored is null)
+            {
+                timers.Cancel(matchId);
+                await store.RemoveAsync(matchId, CancellationToken.None);
+                return;
+            }
+            if (time.GetUtcNow() < stored.DueAt && !Owes(stored))
+            {
+                // Changed elsewhere since this timer was set: look again when that change says.
+                timers.Schedule(matchId, stored.DueAt, OnDueAsync);
                 return;
             }
             await ChangeAsync(matchId, match =>
@@ -189,16 +302,19 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 {
                     Finish(match, MatchEnd.Expired, now);
                 }
-                else if (match.IsForming)
+                else if (match.IsForming && now >= match.FormingUntil)
                 {
-                    if (now >= match.FormingUntil)
-                    {
-                        StartPlaying(match);
-                    }
+                    StartPlaying(match);
                 }
-                else if (now >= match.StepDueAt)
+                else if (!match.IsForming && now >= match.StepDueAt)
                 {
                     StepByRule(match);
+                }
+                else
+                {
+                    // Another instance made the step first (this one lost the save): look again when it is due.
+                    timers.Schedule(match.Id, match.DueAt, OnDueAsync);
+                    return NotDue;
                 }
                 return null;
             }, CancellationToken.None);
@@ -210,11 +326,35 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         }
     }
 
-    /// <summary>Reads, changes, pays when due, saves, tells the pages and sets the timer; one change of a match at a time.</summary>
+    /// <summary>
+    /// Reads, changes, pays when due, saves, tells the pages and sets the timer; one change of a match at a time
+    /// here, and a save another instance made first means reading the newer match and changing that.
+    /// </summary>
     private async Task<(string? Error, MatchView? Match)> ChangeAsync(string matchId, Func<LudoMatch, string?> change,
         CancellationToken cancellationToken)
     {
         using var held = await locks.EnterAsync("match:" + matchId, cancellationToken);
+        for (var attempt = 0; attempt < SaveAttempts; attempt++)
+        {
+            if (await TryChangeAsync(matchId, change, cancellationToken) is { } outcome)
+            {
+                return outcome;
+            }
+            await BackOffAsync();
+        }
+        return (MatchTexts.Busy, null);
+    }
+
+    /// <summary>
+    /// One or two milliseconds at random, so two instances racing for a match stop meeting; the winner's save
+    /// is already there to be read, so waiting longer only makes the seat or the step later.
+    /// </summary>
+    private static Task BackOffAsync() => Task.Delay(Random.Shared.Next(1, 3));
+
+    /// <returns>Null when another save came first.</returns>
+    private async Task<(string? Error, MatchView? Match)?> TryChangeAsync(string matchId, Func<LudoMatch, string?> change,
+        CancellationToken cancellationToken)
+    {
         var match = await store.GetAsync(matchId, cancellationToken);
         if (match is null)
         {
@@ -235,9 +375,10 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             await SettleKeysAsync(match);
         }
         match.Version++;
+        match.DueAt = NextDue(match);
         if (!await store.SaveAsync(match, readVersion, CancellationToken.None))
         {
-            return (MatchTexts.Busy, null);
+            return null;
         }
         var view = MatchView.Of(match, time.GetUtcNow());
         await notifier.PublishAsync(matchId, view);
@@ -381,13 +522,11 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         match.StepDueAt = time.GetUtcNow() + wait;
     }
 
-    private void Schedule(LudoMatch match)
-    {
-        var at = match.IsOver
-            ? Owes(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
-            : Earliest(match.FormingUntil ?? match.StepDueAt, match.EndsBy);
-        timers.Schedule(match.Id, at, OnDueAsync);
-    }
+    private DateTimeOffset NextDue(LudoMatch match) => match.IsOver
+        ? Owes(match) ? time.GetUtcNow() + options.Value.PayoutRetryDelay : match.EndsBy
+        : Earliest(match.FormingUntil ?? match.StepDueAt, match.EndsBy);
+
+    private void Schedule(LudoMatch match) => timers.Schedule(match.Id, match.DueAt, OnDueAsync);
 
     private static DateTimeOffset Earliest(DateTimeOffset a, DateTimeOffset b) => a < b ? a : b;
 

@@ -19,11 +19,12 @@ public sealed class ServerHost : IAsyncDisposable
     private readonly bool ownsDataDirectory;
     private bool handedOver;
 
-    private ServerHost(WebApplication app, PostgresDatabase? postgres, string dataDirectory, bool ownsDataDirectory,
-        FakeTimeProvider clock, CapturedLogs logs)
+    private ServerHost(WebApplication app, PostgresDatabase? postgres, PostgresDatabase? database, string dataDirectory,
+        bool ownsDataDirectory, FakeTimeProvider clock, CapturedLogs logs)
     {
         this.app = app;
         this.postgres = postgres;
+        Database = database;
         this.ownsDataDirectory = ownsDataDirectory;
         DataDirectory = dataDirectory;
         Clock = clock;
@@ -39,18 +40,25 @@ public sealed class ServerHost : IAsyncDisposable
     public string DataDirectory { get; }
     public IServiceProvider Services => app.Services;
 
+    /// <summary>The PostgreSQL database the server runs on, owned or shared; null on SQLite.</summary>
+    public PostgresDatabase? Database { get; }
+
     /// <param name="services">Replaces server services (the Ludo dice) before the server adds its own.</param>
+    /// <param name="sharedDatabase">Another instance's PostgreSQL database, used and left to its owner.</param>
+    /// <param name="sharedClock">Another instance's clock, so one step of the test's time moves both.</param>
     public static async Task<ServerHost> StartAsync(DatabaseKind kind, IDictionary<string, string?>? settings = null,
-        string? dataDirectory = null, Action<IServiceCollection>? services = null)
+        string? dataDirectory = null, Action<IServiceCollection>? services = null, PostgresDatabase? sharedDatabase = null,
+        FakeTimeProvider? sharedClock = null)
     {
-        var postgres = kind == DatabaseKind.Postgres ? new PostgresDatabase() : null;
+        var postgres = kind == DatabaseKind.Postgres && sharedDatabase is null ? new PostgresDatabase() : null;
         if (postgres is not null)
         {
             await postgres.CreateAsync();
         }
+        var database = postgres ?? sharedDatabase;
         var ownsDirectory = dataDirectory is null;
         dataDirectory ??= Directory.CreateTempSubdirectory("morvix-server-test.").FullName;
-        return await StartOnAsync(postgres, dataDirectory, ownsDirectory, settings, services);
+        return await StartOnAsync(postgres, database, dataDirectory, ownsDirectory, settings, services, sharedClock);
     }
 
     /// <summary>
@@ -63,21 +71,21 @@ public sealed class ServerHost : IAsyncDisposable
         await app.StopAsync();
         await app.DisposeAsync();
         handedOver = true;
-        return await StartOnAsync(postgres, DataDirectory, ownsDataDirectory, settings, services);
+        return await StartOnAsync(postgres, Database, DataDirectory, ownsDataDirectory, settings, services, sharedClock: null);
     }
 
-    private static async Task<ServerHost> StartOnAsync(PostgresDatabase? postgres, string dataDirectory, bool ownsDirectory,
-        IDictionary<string, string?>? settings, Action<IServiceCollection>? services)
+    private static async Task<ServerHost> StartOnAsync(PostgresDatabase? postgres, PostgresDatabase? database, string dataDirectory,
+        bool ownsDirectory, IDictionary<string, string?>? settings, Action<IServiceCollection>? services, FakeTimeProvider? sharedClock)
     {
         // A whole second, so that times stored with PostgreSQL's microsecond precision compare exactly.
         var now = TimeProvider.System.GetUtcNow();
-        var clock = new FakeTimeProvider(now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)));
+        var clock = sharedClock ?? new FakeTimeProvider(now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond)));
         var logs = new CapturedLogs();
         var config = new Dictionary<string, string?>
         {
             ["Server:DataDirectory"] = dataDirectory,
             ["Server:PublicBaseUrl"] = "http://127.0.0.1:5080/",
-            ["ConnectionStrings:Postgres"] = postgres?.ConnectionString ?? "",
+            ["ConnectionStrings:Postgres"] = database?.ConnectionString ?? "",
             ["Auth:GuestEmailSuffix"] = GuestSuffix,
             ["Auth:DeepLink"] = "morvix://auth",
             ["Auth:DevelopmentSignIn"] = "false",
@@ -102,7 +110,7 @@ public sealed class ServerHost : IAsyncDisposable
         });
         await DatabaseMigrator.MigrateAsync(app.Services);
         await app.StartAsync();
-        return new ServerHost(app, postgres, dataDirectory, ownsDirectory, clock, logs);
+        return new ServerHost(app, postgres, database, dataDirectory, ownsDirectory, clock, logs);
     }
 
     /// <summary>
