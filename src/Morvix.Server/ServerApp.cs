@@ -79,6 +79,7 @@ public static class ServerApp
             PostgresPoolWait = config.GetValue<TimeSpan?>(DatabaseOptions.Section + ":PostgresPoolWait"),
             PostgresReadMultiplexing = config.GetValue(DatabaseOptions.Section + ":PostgresReadMultiplexing", false),
             PostgresWriters = config.GetValue(DatabaseOptions.Section + ":PostgresWriters", 8),
+            SqliteCheckpointInterval = config.GetValue(DatabaseOptions.Section + ":SqliteCheckpointInterval", TimeSpan.FromSeconds(1)),
             PostgresBalanceReaders = config.GetValue(DatabaseOptions.Section + ":PostgresBalanceReaders", 16),
             SqlitePath = Path.Combine(dataDirectory, "morvix.db"),
         };

@@ -26,6 +26,12 @@ public sealed class DatabaseOptions
 
     public required string SqlitePath { get; init; }
 
+    /// <summary>
+    /// How often SQLite's log is copied back into the database file, off the write path; a commit then never
+    /// waits for that copy and its sync.
+    /// </summary>
+    public TimeSpan SqliteCheckpointInterval { get; init; } = TimeSpan.FromSeconds(1);
+
     public int Writers => UsesPostgres ? Math.Max(1, PostgresWriters) : 1;
 
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);

@@ -22,7 +22,19 @@ public static class DatabaseRegistration
         else
         {
             var connection = SqliteConnectionString(options.SqlitePath);
-            services.AddDbContextPool<SqliteMorvixDbContext>((sp, o) => Configure(sp, o.UseSqlite(connection)));
+            var checkpointsApart = options.SqliteCheckpointInterval > TimeSpan.Zero;
+            if (checkpointsApart)
+            {
+                services.AddHostedService<SqliteCheckpointer>();
+            }
+            services.AddDbContextPool<SqliteMorvixDbContext>((sp, o) =>
+            {
+                Configure(sp, o.UseSqlite(connection));
+                if (checkpointsApart)
+                {
+                    o.AddInterceptors(new SqliteAutoCheckpointOff());
+                }
+            });
             services.AddScoped<MorvixDbContext>(sp => sp.GetRequiredService<SqliteMorvixDbContext>());
             services.AddSingleton<IAccountReads>(_ => new SqliteAccountReads(connection));
         }
