@@ -73,10 +73,11 @@ if [ -n "$pgbin" ] && [ -x "$pgbin/initdb" ]; then
   "${as_pg[@]}" "$pgbin/initdb" -D "$work/pg/data" -U morvix --auth=trust -E UTF8 >"$work/initdb.log" 2>&1
   pg_ctl_cmd="${as_pg[*]} $pgbin/pg_ctl -D $work/pg/data"
   # A random port may be taken by another run on the machine: try a few before giving up.
+  # Server tests run many servers at once, each with its own pools: leave room for all of them.
   for attempt in 1 2 3 4 5; do
     port=$(( 20000 + RANDOM % 20000 ))
     if "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
-      -o "-h 127.0.0.1 -p $port -k $work/pg -c fsync=off -c max_connections=300" start >/dev/null; then
+      -o "-h 127.0.0.1 -p $port -k $work/pg -c fsync=off -c max_connections=1000" start >/dev/null; then
       break
     fi
     if [ "$attempt" = 5 ]; then tail -n 20 "$work/pg/log" >&2; exit 1; fi
