@@ -63,27 +63,12 @@ else
   skipped+=("keyring tests (no session bus: dbus-x11 is not installed)")
 fi
 
-pgbin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1 || true)
-if [ -n "$pgbin" ] && [ -x "$pgbin/initdb" ]; then
-  as_pg=()
-  if [ "$(id -u)" = 0 ]; then
-    mkdir -p "$work/pg"; chown postgres "$work/pg"
-    as_pg=(runuser -u postgres --)
-  fi
-  "${as_pg[@]}" "$pgbin/initdb" -D "$work/pg/data" -U morvix --auth=trust -E UTF8 >"$work/initdb.log" 2>&1
-  pg_ctl_cmd="${as_pg[*]} $pgbin/pg_ctl -D $work/pg/data"
-  # A random port may be taken by another run on the machine: try a few before giving up.
+source scripts/throwaway-postgres.sh
+if [ -x "$(throwaway_postgres_bin)/initdb" ]; then
   # Server tests run many servers at once, each with its own pools: leave room for all of them.
-  for attempt in 1 2 3 4 5; do
-    port=$(( 20000 + RANDOM % 20000 ))
-    if "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
-      -o "-h 127.0.0.1 -p $port -k $work/pg -c fsync=off -c max_connections=1000" start >/dev/null; then
-      break
-    fi
-    if [ "$attempt" = 5 ]; then tail -n 20 "$work/pg/log" >&2; exit 1; fi
-  done
-  export MORVIX_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=morvix;Database=postgres"
-  echo "test.sh: PostgreSQL on 127.0.0.1:$port"
+  start_throwaway_postgres "$work" -c fsync=off -c max_connections=1000 || exit 1
+  export MORVIX_TEST_POSTGRES="Host=127.0.0.1;Port=$pg_port;Username=morvix;Database=postgres"
+  echo "test.sh: PostgreSQL on 127.0.0.1:$pg_port"
 else
   skipped+=("PostgreSQL tests (no PostgreSQL: postgresql is not installed)")
 fi

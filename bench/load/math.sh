@@ -23,14 +23,8 @@ dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.lo
 dotnet build -c Release bench/load/MathLoad >"$work/build.log" || { cat "$work/build.log"; exit 1; }
 
 if [ "${POSTGRES:-}" = throwaway ]; then
-  pgbin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -n 1)
-  as_pg=()
-  if [ "$(id -u)" = 0 ]; then mkdir -p "$work/pg"; chown postgres "$work/pg"; as_pg=(runuser -u postgres --); fi
-  pg_port=$(( 20000 + RANDOM % 20000 ))
-  "${as_pg[@]}" "$pgbin/initdb" -D "$work/pg/data" -U morvix --auth=trust -E UTF8 >"$work/initdb.log"
-  pg_ctl_cmd="${as_pg[*]} $pgbin/pg_ctl -D $work/pg/data"
-  "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
-    -o "-h 127.0.0.1 -p $pg_port -k $work/pg -c max_connections=300" start >/dev/null || { cat "$work/pg/log"; exit 1; }
+  source scripts/throwaway-postgres.sh
+  start_throwaway_postgres "$work" -c max_connections=300
   POSTGRES="Host=127.0.0.1;Port=$pg_port;Username=morvix;Database=morvix_math"
 fi
 

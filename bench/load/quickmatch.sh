@@ -14,10 +14,10 @@ think=${THINK:-700}
 instances=${INSTANCES:-2}
 work=$(mktemp -d /tmp/morvix-quickmatch.XXXXXX)
 pids=()
-pg_stop=""
+pg_ctl_cmd=""
 cleanup() {
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; wait "$p" 2>/dev/null || true; done
-  if [ -n "$pg_stop" ]; then $pg_stop stop -m fast >/dev/null 2>&1 || true; fi
+  if [ -n "$pg_ctl_cmd" ]; then $pg_ctl_cmd stop -m fast >/dev/null 2>&1 || true; fi
   rm -rf "$work"
 }
 trap cleanup EXIT
@@ -27,17 +27,8 @@ dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.lo
 dotnet build -c Release bench/load/QuickMatchLoad >"$work/build.log"
 
 if [ -z "${POSTGRES:-}" ]; then
-  pgbin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1 || true)
-  [ -x "$pgbin/initdb" ] || { echo "PostgreSQL is not installed (apt-get install postgresql) and POSTGRES is not set"; exit 1; }
-  as_pg=()
-  mkdir -p "$work/pg"
-  if [ "$(id -u)" = 0 ]; then chmod 755 "$work"; chown postgres "$work/pg"; as_pg=(runuser -u postgres --); fi
-  pg_port=$(free_port)
-  "${as_pg[@]}" "$pgbin/initdb" -D "$work/pg/data" -U morvix --auth=trust -E UTF8 >"$work/initdb.log" 2>&1 \
-    || { cat "$work/initdb.log"; exit 1; }
-  "${as_pg[@]}" "$pgbin/pg_ctl" -D "$work/pg/data" -l "$work/pg/log" -w \
-    -o "-h 127.0.0.1 -p $pg_port -k $work/pg -c max_connections=300" start >/dev/null
-  pg_stop="${as_pg[*]} $pgbin/pg_ctl -D $work/pg/data"
+  source scripts/throwaway-postgres.sh
+  start_throwaway_postgres "$work" -c max_connections=300
   POSTGRES="Host=127.0.0.1;Port=$pg_port;Username=morvix"
 fi
 redis_port=$(free_port)
