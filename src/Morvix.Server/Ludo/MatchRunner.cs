@@ -32,11 +32,11 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     {
         await using var scope = scopes.CreateAsyncScope();
         var keys = scope.ServiceProvider.GetRequiredService<LudoKeys>();
-        var key = await keys.FindAsync(keyText, cancellationToken);
-        if (key is null)
+        if (await keys.FindAsync(keyText, cancellationToken) is not { } found)
         {
             return JoinAnswer.Refused(MatchTexts.UnknownKey);
         }
+        var (key, playerName) = found;
         string matchId;
         using (await locks.EnterAsync("key:" + key.Id, cancellationToken))
         {
@@ -60,7 +60,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                     }
                     return await EnterAsync(seatedElsewhere, key.Id, connectionId, enterGroup, cancellationToken);
                 }
-                var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken), connectionId);
+                var seated = await SeatAsync(key, playerName, connectionId);
                 if (seated is null)
                 {
                     return JoinAnswer.Refused(MatchTexts.Busy);
@@ -227,7 +227,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
             return null;
         }
         log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, first.Key.PlayerId);
-        await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
+        // Nobody is in the new match's group yet: its page gets the match in its join answer.
         Schedule(created);
         return created.Id;
     }
