@@ -5,7 +5,9 @@
 #   bash bench/load/ludo.sh                                                   # SQLite in a temporary data folder
 #   POSTGRES="Host=127.0.0.1;Port=5432;Username=morvix" bash bench/load/ludo.sh   # a new database each run
 # Settings: MATCHES (500), THINK (computer think time, 700 ms), SECONDS (60), WARMUP (10), PORT (5184),
-# SERVER_CPUS (two thirds of the CPUs go to the server, the rest to the load).
+# CPUS (the CPUs to use, e.g. "5-9"; all of them by default), SERVER_CPUS (how many of them go to the
+# server, the first ones; two thirds by default, the rest to the load), READY_TO_RUN=1 (the server as
+# scripts/publish.sh ships it, compiled ahead of time, instead of the plain Release build).
 # The server and the load are pinned to separate CPUs when taskset exists.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -13,11 +15,17 @@ port=${PORT:-5184}
 base="http://127.0.0.1:$port/"
 pin_server=(); pin_load=()
 if command -v taskset >/dev/null; then
-  cpus=$(nproc); split=${SERVER_CPUS:-$(( cpus * 2 / 3 ))}
-  pin_server=(taskset -c "0-$(( split - 1 ))"); pin_load=(taskset -c "$split-$(( cpus - 1 ))")
+  list=()
+  for part in $(echo "${CPUS:-0-$(( $(nproc) - 1 ))}" | tr ',' ' '); do
+    list+=($(seq "${part%-*}" "${part#*-}"))
+  done
+  split=${SERVER_CPUS:-$(( ${#list[@]} * 2 / 3 ))}
+  server_list=("${list[@]:0:split}"); load_list=("${list[@]:split}")
+  pin_server=(taskset -c "$(IFS=,; echo "${server_list[*]}")"); pin_load=(taskset -c "$(IFS=,; echo "${load_list[*]}")")
 fi
 work=$(mktemp -d /tmp/morvix-ludo-load.XXXXXX)
-dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log"
+publish=(); [ "${READY_TO_RUN:-0}" = 1 ] && publish=(-r linux-x64 --self-contained false -p:PublishReadyToRun=true)
+dotnet publish src/Morvix.Server -c Release "${publish[@]}" -o "$work/server" >"$work/publish.log"
 dotnet build -c Release bench/load/LudoLoad >"$work/build.log"
 
 # One scripted person and three computer players in every match: no wait for more people.

@@ -55,6 +55,8 @@ var warmUp = TimeSpan.FromSeconds(int.Parse(Environment.GetEnvironmentVariable("
 // The load's own scheduling delay: how late a 10 ms timer's continuation runs here, so a slow answer
 // time can be told apart from a busy load generator.
 var lateness = new ConcurrentBag<double>();
+var pausedBefore = GC.GetTotalPauseDuration();
+var pausedInWarmUp = TimeSpan.Zero;
 _ = Task.Run(async () =>
 {
     while (clock.Elapsed < warmUp)
@@ -63,6 +65,7 @@ _ = Task.Run(async () =>
         await Task.Delay(10);
         lateness.Add(due.Elapsed.TotalMilliseconds - 10);
     }
+    pausedInWarmUp = GC.GetTotalPauseDuration() - pausedBefore;
 });
 var finished = 0;
 var connects = new ConcurrentBag<double>();
@@ -128,6 +131,7 @@ Report($"in the first {warmUp.TotalSeconds:F0} s (all joining)", warmLatencies);
 Report("connecting (negotiation and WebSocket)", connects);
 Report("joining", joins);
 Report($"the load's own timer lateness in the first {warmUp.TotalSeconds:F0} s", lateness);
+Console.WriteLine($"the load's own garbage collection pauses in the first {warmUp.TotalSeconds:F0} s: {pausedInWarmUp.TotalMilliseconds:F0} ms in all");
 
 static void Report(string label, IEnumerable<double> values)
 {

@@ -8,10 +8,14 @@ namespace Morvix.Server.Ludo;
 /// <summary>The Ludo keys' rows: looked up by key text, marked when they first join a match and when it ends for them.</summary>
 public sealed class LudoKeys(MorvixDbContext db, GroupCommitWriter writer)
 {
-    public Task<GameKey?> FindAsync(string keyText, CancellationToken cancellationToken)
+    /// <summary>The key's row and its player's name in one read: a burst of joins makes hundreds of them at once.</summary>
+    public async Task<(GameKey Key, string PlayerName)?> FindAsync(string keyText, CancellationToken cancellationToken)
     {
         var hash = GameKeyText.Hash(keyText);
-        return db.GameKeys.AsNoTracking().SingleOrDefaultAsync(k => k.KeyHash == hash && k.Game == GameKeyService.Ludo, cancellationToken);
+        var found = await db.GameKeys.AsNoTracking().Where(k => k.KeyHash == hash && k.Game == GameKeyService.Ludo)
+            .Join(db.Players, k => k.PlayerId, p => p.Id, (k, p) => new { Key = k, p.Name })
+            .SingleOrDefaultAsync(cancellationToken);
+        return found is null ? null : (found.Key, found.Name);
     }
 
     /// <summary>
@@ -27,9 +31,6 @@ public sealed class LudoKeys(MorvixDbContext db, GroupCommitWriter writer)
     public Task SettleAsync(long keyId, long playerId, DateTime now, CancellationToken cancellationToken) =>
         writer.WriteAsync(playerId, (services, c) => services.GetRequiredService<LudoKeys>().WriteSettledAsync(keyId, now, c),
             cancellationToken: cancellationToken);
-
-    public Task<string> PlayerNameAsync(long playerId, CancellationToken cancellationToken) =>
-        db.Players.AsNoTracking().Where(p => p.Id == playerId).Select(p => p.Name).SingleAsync(cancellationToken);
 
     private async Task<bool> WriteJoinedAsync(long keyId, DateTime now, CancellationToken cancellationToken) =>
         await db.GameKeys.Where(k => k.Id == keyId && k.UsedAt == null && k.ExpiresAt > now)

@@ -40,6 +40,7 @@ public static class LudoRegistration
         services.AddScoped<LudoKeys>();
         services.AddScoped<LudoRefunds>();
         services.AddHostedService<LudoRefundJob>();
+        services.AddHostedService<LudoWarmUp>();
         services.AddCors(o => o.AddPolicy(HubOrigins.CorsPolicy, p => p.SetIsOriginAllowed(HubOrigins.IsLoopback)
             .WithMethods("GET", "POST").AllowAnyHeader()));
     }

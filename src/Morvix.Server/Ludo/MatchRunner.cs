@@ -32,11 +32,11 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     {
         await using var scope = scopes.CreateAsyncScope();
         var keys = scope.ServiceProvider.GetRequiredService<LudoKeys>();
-        var key = await keys.FindAsync(keyText, cancellationToken);
-        if (key is null)
+        if (await keys.FindAsync(keyText, cancellationToken) is not { } found)
         {
             return JoinAnswer.Refused(MatchTexts.UnknownKey);
         }
+        var (key, playerName) = found;
         string matchId;
         using (await locks.EnterAsync("key:" + key.Id, cancellationToken))
         {
@@ -60,7 +60,7 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                     }
                     return await EnterAsync(seatedElsewhere, key.Id, connectionId, enterGroup, cancellationToken);
                 }
-                var seated = await SeatAsync(key, await keys.PlayerNameAsync(key.PlayerId, cancellationToken), connectionId);
+                var seated = await SeatAsync(key, playerName, connectionId);
                 if (seated is null)
                 {
                     return JoinAnswer.Refused(MatchTexts.Busy);
@@ -104,12 +104,18 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
     /// <see cref="LudoOptions.QuickMatchWait"/> for more people. One seating per currency at a time here,
     /// and it seats every key that arrived meanwhile in one save, so a burst of keys costs a few saves;
     /// another instance seating at the same time makes the store refuse one of the two, which then looks again.
+    /// Without a wait and with no match forming, the key starts its own match at once: nobody to share
+    /// it with, so no reason to queue behind the other keys' seating.
     /// </summary>
     /// <returns>The match id, or null when the store kept refusing.</returns>
     private async Task<string?> SeatAsync(GameKey key, string name, string connectionId)
     {
         var currency = (CoinType)key.Currency;
         var request = new QuickMatchRequest(key, name, connectionId);
+        if (options.Value.QuickMatchWait <= TimeSpan.Zero && await store.FindFormingAsync(currency, CancellationToken.None) is null)
+        {
+            return await StartAsync(request);
+        }
         var queue = waiting.GetOrAdd(currency, _ => new ConcurrentQueue<QuickMatchRequest>());
         queue.Enqueue(request);
         using (await locks.EnterAsync("forming:" + currency))
@@ -200,7 +206,13 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
                 return (took, formingId);
             }
         }
-        var first = batch[0];
+        return await StartAsync(batch[0]) is { } created ? (1, created) : (0, null);
+    }
+
+    /// <summary>A new match of the request's key alone, forming while the quick match wait lasts.</summary>
+    /// <returns>The match id, or null when the store refused it (a forming match of the currency came first).</returns>
+    private async Task<string?> StartAsync(QuickMatchRequest first)
+    {
         var now = time.GetUtcNow();
         var wait = options.Value.QuickMatchWait;
         var created = QuickMatchSeats.New(first.Key, first.Name, now, now + wait);
@@ -212,12 +224,12 @@ public sealed class MatchRunner(IMatchStore store, IDiceRoller dice, IMatchNotif
         created.DueAt = NextDue(created);
         if (!await store.AddAsync(created, CancellationToken.None))
         {
-            return (0, null);
+            return null;
         }
         log.LogInformation("Ludo match {Match} started for player {Player}", created.Id, first.Key.PlayerId);
-        await notifier.PublishAsync(created.Id, MatchView.Of(created, now));
+        // Nobody is in the new match's group yet: its page gets the match in its join answer.
         Schedule(created);
-        return (1, created.Id);
+        return created.Id;
     }
 
     /// <summary>The player leaves for good: a computer player takes the seat, and a match without people ends.</summary>
