@@ -36,8 +36,12 @@ internal static class LedgerWriteCommand
         var trxId = TransactionReference.Create();
         object[] values = [operation.PlayerId, trxId, operation.IdempotencyKey, operation.Amount, (int)operation.Currency,
             operation.IsCredit, (int)operation.Status, operation.Category, operation.Description, now];
-        var built = Built.GetOrAdd((db.GetType(), operation.IsCredit), key => db.GetService<IRawSqlCommandBuilder>()
-            .Build(TextFor(db is PostgresMorvixDbContext, key.IsCredit), values, db.Model));
+        var key = (db.GetType(), operation.IsCredit);
+        if (!Built.TryGetValue(key, out var built))
+        {
+            built = Built.GetOrAdd(key, db.GetService<IRawSqlCommandBuilder>()
+                .Build(TextFor(db is PostgresMorvixDbContext, operation.IsCredit), values, db.Model));
+        }
         var parameters = new Dictionary<string, object?>(values.Length);
         var i = 0;
         foreach (var name in built.ParameterValues.Keys)
