@@ -4,7 +4,8 @@
 #   bash bench/load/run.sh                        # SQLite in a temporary data folder
 #   POSTGRES="Host=...;Database=morvix_load" bash bench/load/run.sh
 # Settings: DURATION (10s), THREADS (4), CONNECTIONS (64), PORT (5181), PACE_MS (1).
-# The server and wrk are pinned to separate CPUs (two thirds for the server) when taskset exists.
+# The server and wrk are pinned to separate CPUs (two thirds for the server) when taskset exists;
+# SERVER_CPUS and LOAD_CPUS (CPU lists as taskset takes them) choose others.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 duration=${DURATION:-10s}
@@ -19,7 +20,7 @@ command -v wrk >/dev/null || { echo "wrk is not installed (apt-get install wrk)"
 pin_server=(); pin_wrk=()
 if command -v taskset >/dev/null; then
   cpus=$(nproc); split=$(( cpus * 2 / 3 ))
-  pin_server=(taskset -c "0-$(( split - 1 ))"); pin_wrk=(taskset -c "$split-$(( cpus - 1 ))")
+  pin_server=(taskset -c "${SERVER_CPUS:-0-$(( split - 1 ))}"); pin_wrk=(taskset -c "${LOAD_CPUS:-$split-$(( cpus - 1 ))}")
 fi
 work=$(mktemp -d /tmp/morvix-load.XXXXXX)
 dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log"

@@ -5,7 +5,8 @@
 #   bash bench/load/storm.sh                        # SQLite in a temporary data folder
 #   POSTGRES="Host=127.0.0.1;Port=5432;Username=morvix" bash bench/load/storm.sh   # a new database each run
 # Settings: PLAYERS (10000), CLIENTS (256), PROBE_MS (50), PORT (5183).
-# The server and the load are pinned to separate CPUs (two thirds for the server) when taskset exists.
+# The server and the load are pinned to separate CPUs (two thirds for the server) when taskset exists;
+# SERVER_CPUS and LOAD_CPUS (CPU lists as taskset takes them) choose others.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 port=${PORT:-5183}
@@ -13,7 +14,7 @@ base="http://127.0.0.1:$port/"
 pin_server=(); pin_load=()
 if command -v taskset >/dev/null; then
   cpus=$(nproc); split=$(( cpus * 2 / 3 ))
-  pin_server=(taskset -c "0-$(( split - 1 ))"); pin_load=(taskset -c "$split-$(( cpus - 1 ))")
+  pin_server=(taskset -c "${SERVER_CPUS:-0-$(( split - 1 ))}"); pin_load=(taskset -c "${LOAD_CPUS:-$split-$(( cpus - 1 ))}")
 fi
 work=$(mktemp -d /tmp/morvix-storm.XXXXXX)
 dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log"

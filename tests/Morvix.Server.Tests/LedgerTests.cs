@@ -25,6 +25,10 @@ public sealed class LedgerTests
         Assert.Empty(await scope.ServiceProvider.GetRequiredService<LedgerAudit>().FindMismatchesAsync());
         var remaining = await db.LedgerEntries.Where(e => !e.IsCredit).Select(e => e.RemainingBalance).ToListAsync();
         Assert.Equal([0, 7, 14, 21, 28, 35, 42, 49, 56, 63], remaining.Order());
+        // Each posting answers with its row as stored.
+        var stored = await db.LedgerEntries.Where(e => !e.IsCredit).ToDictionaryAsync(e => e.Id);
+        Assert.All(results.Where(r => r.Outcome == LedgerOutcome.Applied).Select(r => r.Entries.Single()), answered =>
+            Assert.Equivalent(stored[answered.Id], answered, strict: true));
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -4,8 +4,8 @@ using Microsoft.Data.Sqlite;
 /// <summary>
 /// The ledger's single-credit transaction written by hand with Microsoft.Data.Sqlite: the same
 /// idempotency look-up before the write, then, as the server's writer does, group commit: every credit
-/// waiting at one moment in one transaction, each behind its own savepoint (set and the previous one released in one command), the conditional balance
-/// update returning the balance and the row insert.
+/// waiting at one moment in one transaction, each behind its own savepoint (set and the previous one released
+/// in one command), and the server's one command per credit: the balance update and the row insert.
 /// </summary>
 public sealed class PlainSqliteLedger(string connectionString)
 {
@@ -73,27 +73,28 @@ public sealed class PlainSqliteLedger(string connectionString)
 
     private static async Task WriteAsync(SqliteConnection connection, SqliteTransaction transaction, long playerId, int currency, long amount, string key)
     {
-        await using var update = connection.CreateCommand();
-        update.Transaction = transaction;
-        update.CommandText = """UPDATE "Balances" SET "Amount" = "Amount" + $a WHERE "PlayerId" = $p AND "Currency" = $c RETURNING "Amount" """;
-        update.Parameters.AddWithValue("$a", amount);
-        update.Parameters.AddWithValue("$p", playerId);
-        update.Parameters.AddWithValue("$c", currency);
-        var remaining = (long)(await update.ExecuteScalarAsync())!;
-        await using var insert = connection.CreateCommand();
-        insert.Transaction = transaction;
-        insert.CommandText = """
+        // The server's command for a credit: the balance update and the row insert taking the new balance, in one command.
+        await using var write = connection.CreateCommand();
+        write.Transaction = transaction;
+        write.CommandText = """
+            UPDATE "Balances" SET "Amount" = "Amount" + $a WHERE "PlayerId" = $p AND "Currency" = $c;
             INSERT INTO "LedgerEntries" ("PlayerId", "TrxId", "IdempotencyKey", "Amount", "Currency", "IsCredit", "Status",
                 "RemainingBalance", "Category", "Description", "CreatedAt")
-            VALUES ($p, $t, $k, $a, $c, 1, 1, $r, 'bench', 'Plain credit', $d) RETURNING "Id"
+            SELECT $p, $t, $k, $a, $c, 1, 1, "Amount", 'bench', 'Plain credit', $d
+            FROM "Balances" WHERE "PlayerId" = $p AND "Currency" = $c AND changes() > 0
+            RETURNING "Id", "RemainingBalance"
             """;
-        insert.Parameters.AddWithValue("$p", playerId);
-        insert.Parameters.AddWithValue("$t", Morvix.Server.Domain.Ledger.TransactionReference.Create());
-        insert.Parameters.AddWithValue("$k", key);
-        insert.Parameters.AddWithValue("$a", amount);
-        insert.Parameters.AddWithValue("$c", currency);
-        insert.Parameters.AddWithValue("$r", remaining);
-        insert.Parameters.AddWithValue("$d", DateTime.UtcNow);
-        await insert.ExecuteScalarAsync();
+        write.Parameters.AddWithValue("$p", playerId);
+        write.Parameters.AddWithValue("$t", Morvix.Server.Domain.Ledger.TransactionReference.Create());
+        write.Parameters.AddWithValue("$k", key);
+        write.Parameters.AddWithValue("$a", amount);
+        write.Parameters.AddWithValue("$c", currency);
+        write.Parameters.AddWithValue("$d", DateTime.UtcNow);
+        await using var reader = await write.ExecuteReaderAsync();
+        if (!await reader.ReadAsync())
+        {
+            throw new InvalidOperationException($"Player {playerId} has no balance {currency}.");
+        }
+        _ = (reader.GetInt32(0), reader.GetInt64(1));
     }
 }

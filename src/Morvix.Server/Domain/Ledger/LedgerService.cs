@@ -61,55 +61,21 @@ public sealed class LedgerService(MorvixDbContext db, GroupCommitWriter writer, 
         foreach (var operation in operations)
         {
             ArgumentOutOfRangeException.ThrowIfNegativeOrZero(operation.Amount);
-            var remaining = await ChangeBalanceAsync(operation, cancellationToken);
-            if (remaining is null)
+            var entry = await LedgerWriteCommand.WriteAsync(db, operation, now, cancellationToken);
+            if (entry is null)
             {
-                return new LedgerResult(LedgerOutcome.InsufficientFunds, []);
+                return operation.IsCredit
+                    ? throw new InvalidOperationException($"Player {operation.PlayerId} has no {operation.Currency} balance.")
+                    : new LedgerResult(LedgerOutcome.InsufficientFunds, []);
             }
-            var entry = new LedgerEntry
-            {
-                PlayerId = operation.PlayerId,
-                TrxId = TransactionReference.Create(),
-                IdempotencyKey = operation.IdempotencyKey,
-                Amount = operation.Amount,
-                Currency = (int)operation.Currency,
-                IsCredit = operation.IsCredit,
-                Status = (int)operation.Status,
-                RemainingBalance = remaining.Value,
-                Category = operation.Category,
-                Description = operation.Description,
-                CreatedAt = now,
-            };
-            db.LedgerEntries.Add(entry);
             entries.Add(entry);
         }
-        await db.SaveChangesAsync(cancellationToken);
-        return new LedgerResult(LedgerOutcome.Applied, entries);
-    }
-
-    /// <summary>
-    /// Applies one change and returns the new balance, or null when a debit is not covered: one
-    /// UPDATE ... RETURNING (SQLite and PostgreSQL both have it), the shortest hold of the write lock.
-    /// </summary>
-    private async Task<long?> ChangeBalanceAsync(LedgerOperation operation, CancellationToken cancellationToken)
-    {
-        var currency = (int)operation.Currency;
-        var amount = operation.Amount;
-        var playerId = operation.PlayerId;
-        var remaining = operation.IsCredit
-            ? await db.Database.SqlQuery<long>($"""
-                UPDATE "Balances" SET "Amount" = "Amount" + {amount}
-                WHERE "PlayerId" = {playerId} AND "Currency" = {currency} RETURNING "Amount" AS "Value"
-                """).ToListAsync(cancellationToken)
-            : await db.Database.SqlQuery<long>($"""
-                UPDATE "Balances" SET "Amount" = "Amount" - {amount}
-                WHERE "PlayerId" = {playerId} AND "Currency" = {currency} AND "Amount" >= {amount} RETURNING "Amount" AS "Value"
-                """).ToListAsync(cancellationToken);
-        if (remaining.Count == 0 && operation.IsCredit)
+        // What the caller added beside the rows (a daily claim, say) is saved with them.
+        if (db.ChangeTracker.HasChanges())
         {
-            throw new InvalidOperationException($"Player {operation.PlayerId} has no {operation.Currency} balance.");
+            await db.SaveChangesAsync(cancellationToken);
         }
-        return remaining.Count == 0 ? null : remaining[0];
+        return new LedgerResult(LedgerOutcome.Applied, entries);
     }
 
     private async Task<List<LedgerEntry>> FindAppliedAsync(IReadOnlyList<LedgerOperation> operations, CancellationToken cancellationToken)
