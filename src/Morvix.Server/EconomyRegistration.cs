@@ -52,6 +52,7 @@ public static class EconomyRegistration
         services.AddScoped<GameKeyService>();
         services.AddScoped<MathRoundService>();
         services.AddScoped<MathAnswerStore>();
+        services.AddSingleton<MathAnswerQueue>();
         services.AddSingleton<MathRoundCache>();
         services.AddSingleton<MathPeriodCache>();
         services.AddHostedService<LeaderboardCloseJob>();

@@ -16,7 +16,8 @@ namespace Morvix.Server.Domain.MathRounds;
 /// math leaderboard with every right answer, so the score counts whether or not the page asks again.
 /// </summary>
 public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, LeaderboardService boards,
-    GroupCommitWriter writer, MathRoundCache rounds, MathPeriodCache periods, IOptions<MathRoundOptions> options, TimeProvider time)
+    GroupCommitWriter writer, MathAnswerQueue answers, MathRoundCache rounds, MathPeriodCache periods,
+    IOptions<MathRoundOptions> options, TimeProvider time)
 {
     public const string Right = "right";
     public const string Wrong = "wrong";
@@ -125,8 +126,7 @@ public sealed class MathRoundService(MorvixDbContext db, GameKeyService keys, Le
         long? period = points > 0 ? await CurrentPeriodAsync(now, cancellationToken) : null;
         var write = new MathAnswerWrite(round.RoundId, round.PlayerId, problem, now, score, streak,
             round.RightAnswers + (verdict == Right ? 1 : 0), period);
-        var stored = await writer.WriteAsync(round.PlayerId,
-            (services, c) => services.GetRequiredService<MathAnswerStore>().WriteAsync(write, c), cancellationToken: cancellationToken);
+        var stored = await answers.WriteAsync(write, cancellationToken);
         if (!stored)
         {
             periods.Forget();
