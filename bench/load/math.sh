@@ -47,4 +47,5 @@ for _ in $(seq 100); do curl -sf "${base}health/ready" >/dev/null && break; slee
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 "${pin_load[@]}" dotnet run -c Release --no-build --project bench/load/MathLoad -- "$base"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "server memory: $(grep -E '^Vm(HWM|RSS)' "/proc/$server/status" | tr -s ' \t' ' ' | paste -sd ';')"
 grep -iE "fail|error" "$work/server.log" | head -5 || true
