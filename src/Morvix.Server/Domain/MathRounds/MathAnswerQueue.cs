@@ -32,7 +32,9 @@ public sealed class MathAnswerQueue(GroupCommitWriter writer, DatabaseOptions op
     {
         while (lane.TakeAll() is { Count: > 0 } group)
         {
-            await WriteGroupAsync(group);
+            // In the players' order, as the writer orders its batches, so that groups of several
+            // instances never wait on each other's rows in a circle; a player's answers keep theirs.
+            await WriteGroupAsync([.. group.OrderBy(a => a.Write.PlayerId)]);
         }
     }
 
