@@ -5,6 +5,8 @@
 #   POSTGRES=throwaway bash bench/load/math.sh     # a PostgreSQL of its own, started and removed here
 #   POSTGRES="Host=...;Database=morvix_math" bash bench/load/math.sh
 # Settings: PORT (5182), PLAYERS (200), WAVES (40, after one unmeasured warm-up wave), PAGE_OPENS (20).
+# SERVER_CPUS / LOAD_CPUS (taskset CPU lists, e.g. 0-2 and 3-4) pin the server and the load; unset, nothing is pinned.
+# READY_TO_RUN=1 publishes the server as the release build is (scripts/publish.sh); unset, a plain JIT publish.
 # The throwaway PostgreSQL syncs every commit to disk, as a production one does.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -19,7 +21,12 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
-dotnet publish src/Morvix.Server -c Release -o "$work/server" >"$work/publish.log" || { cat "$work/publish.log"; exit 1; }
+pin_server=(); pin_load=()
+if [ -n "${SERVER_CPUS:-}" ]; then pin_server=(taskset -c "$SERVER_CPUS"); fi
+if [ -n "${LOAD_CPUS:-}" ]; then pin_load=(taskset -c "$LOAD_CPUS"); fi
+publish=(-c Release); build=JIT
+if [ "${READY_TO_RUN:-}" = 1 ]; then publish+=(-r linux-x64 --self-contained false -p:PublishReadyToRun=true); build=ReadyToRun; fi
+dotnet publish src/Morvix.Server "${publish[@]}" -o "$work/server" >"$work/publish.log" || { cat "$work/publish.log"; exit 1; }
 dotnet build -c Release bench/load/MathLoad >"$work/build.log" || { cat "$work/build.log"; exit 1; }
 
 if [ "${POSTGRES:-}" = throwaway ]; then
@@ -32,11 +39,13 @@ export Server__DataDirectory="$work/data" Server__PublicBaseUrl="$base" Logging_
   RateLimits__SignInPermits=100000
 if [ -n "${POSTGRES:-}" ]; then export ConnectionStrings__Postgres="$POSTGRES"; fi
 echo "database: ${POSTGRES:+PostgreSQL}${POSTGRES:-SQLite}" | sed 's/PostgreSQL.*/PostgreSQL/'
-dotnet "$work/server/Morvix.Server.dll" --urls "${base%/}" >"$work/server.log" 2>&1 &
+echo "server build: $build; server CPUs: ${SERVER_CPUS:-all}; load CPUs: ${LOAD_CPUS:-all}"
+"${pin_server[@]}" dotnet "$work/server/Morvix.Server.dll" --urls "${base%/}" >"$work/server.log" 2>&1 &
 server=$!
 for _ in $(seq 100); do curl -sf "${base}health/ready" >/dev/null && break; sleep 0.2; done
 
 echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
-dotnet run -c Release --no-build --project bench/load/MathLoad -- "$base"
+"${pin_load[@]}" dotnet run -c Release --no-build --project bench/load/MathLoad -- "$base"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
+echo "server memory: $(grep -E '^Vm(HWM|RSS)' "/proc/$server/status" | tr -s ' \t' ' ' | paste -sd ';')"
 grep -iE "fail|error" "$work/server.log" | head -5 || true

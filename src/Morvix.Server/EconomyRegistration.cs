@@ -52,6 +52,8 @@ public static class EconomyRegistration
         services.AddScoped<GameKeyService>();
         services.AddScoped<MathRoundService>();
         services.AddScoped<MathAnswerStore>();
+        services.AddSingleton<MathAnswerQueue>();
+        services.AddSingleton<MathAnswerDesk>();
         services.AddSingleton<MathRoundCache>();
         services.AddSingleton<MathPeriodCache>();
         services.AddHostedService<LeaderboardCloseJob>();

@@ -13,15 +13,19 @@ public static class MathRoundEndpoints
 
     public static void MapMathRoundEndpoints(this IEndpointRouteBuilder routes)
     {
-        Map(routes, "start-math-round", StartAsync);
-        Map(routes, "answer-math-problem", AnswerAsync);
-        Map(routes, "get-math-round-result", ResultAsync);
+        Map(routes, "start-math-round", (HttpContext http, MathRoundService rounds) =>
+            ApiPipeline.RunAsync(http, call => StartAsync(call, rounds), ApiAccess.Anonymous));
+        // The desk is the server's one, so an answer decided from the kept standing leases no database context.
+        Map(routes, "answer-math-problem", (HttpContext http, MathAnswerDesk desk) =>
+            ApiPipeline.RunAsync(http, call => AnswerAsync(call, desk), ApiAccess.Anonymous));
+        Map(routes, "get-math-round-result", (HttpContext http, MathRoundService rounds) =>
+            ApiPipeline.RunAsync(http, call => ResultAsync(call, rounds), ApiAccess.Anonymous));
     }
 
     public static async Task<ApiResponse> StartAsync(ApiCall call, MathRoundService rounds) =>
         Key(call.Body, out var key, out var error) ? await rounds.StartAsync(key, call.Aborted) : error;
 
-    public static async Task<ApiResponse> AnswerAsync(ApiCall call, MathRoundService rounds)
+    public static async Task<ApiResponse> AnswerAsync(ApiCall call, MathAnswerDesk desk)
     {
         if (!Key(call.Body, out var key, out var error)
             || !call.Body.TryGetInt("problem", out var problem, out error)
@@ -31,7 +35,7 @@ public static class MathRoundEndpoints
         }
         return problem is null || answer is null
             ? ApiResponse.Error(ApiStatus.BadRequest, "\"problem\" and \"answer\" are required.")
-            : await rounds.AnswerAsync(key, problem.Value, answer.Value, call.Aborted);
+            : await desk.AnswerAsync(key, problem.Value, answer.Value, call.Aborted);
     }
 
     public static async Task<ApiResponse> ResultAsync(ApiCall call, MathRoundService rounds) =>
@@ -54,10 +58,9 @@ public static class MathRoundEndpoints
         return true;
     }
 
-    /// <summary>Maps one anonymous call of the page; the round service comes from the request's services.</summary>
-    private static void Map(IEndpointRouteBuilder routes, string name, Func<ApiCall, MathRoundService, Task<ApiResponse>> handler) =>
-        routes.MapPost(ApiRouteExtensions.Prefix + name, (HttpContext http, MathRoundService rounds) =>
-                ApiPipeline.RunAsync(http, call => handler(call, rounds), ApiAccess.Anonymous))
+    /// <summary>Maps one anonymous call of the page.</summary>
+    private static void Map(IEndpointRouteBuilder routes, string name, Delegate handler) =>
+        routes.MapPost(ApiRouteExtensions.Prefix + name, handler)
             .WithName(name)
             .WithDescription("POST a JSON object with the game key as \"key\"; the answer is the envelope inside HTTP 200.")
             .Produces<ApiResponse>(StatusCodes.Status200OK, "application/json")

@@ -48,6 +48,21 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
     private Statement? move;
     private Statement? keepBest;
 
+    /// <summary>
+    /// Stores the answers in order, all but the <paramref name="skipped"/> ones (their players are
+    /// gone); each result as <see cref="WriteAsync"/> gives it.
+    /// </summary>
+    public async Task<bool[]> WriteAllAsync(IReadOnlyList<MathAnswerWrite> writes, IReadOnlyList<bool> skipped,
+        CancellationToken cancellationToken)
+    {
+        var stored = new bool[writes.Count];
+        for (var i = 0; i < writes.Count; i++)
+        {
+            stored[i] = !skipped[i] && await WriteAsync(writes[i], cancellationToken);
+        }
+        return stored;
+    }
+
     /// <summary>False when another answer moved the round on first, or the period is no longer open.</summary>
     public async Task<bool> WriteAsync(MathAnswerWrite write, CancellationToken cancellationToken)
     {

@@ -12,24 +12,23 @@ public sealed class MathRoundCache(TimeProvider time)
 {
     private const int MaxRounds = 100_000;
     private static readonly TimeSpan SweepEvery = TimeSpan.FromSeconds(30);
-    private readonly ConcurrentDictionary<string, MathRoundState> rounds = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<byte[], MathRoundState> rounds = new(KeyHashComparer.Instance);
     private long nextSweepTicks;
 
-    public MathRoundState? Find(byte[] keyHash) => rounds.TryGetValue(Name(keyHash), out var round) ? round : null;
+    public MathRoundState? Find(byte[] keyHash) => rounds.TryGetValue(keyHash, out var round) ? round : null;
 
     /// <summary>Keeps a standing just stored; of two standings of one round the later one stays.</summary>
     public void Keep(byte[] keyHash, MathRoundState round)
     {
         SweepEnded();
-        var name = Name(keyHash);
-        if (rounds.Count >= MaxRounds && !rounds.ContainsKey(name))
+        if (rounds.Count >= MaxRounds && !rounds.ContainsKey(keyHash))
         {
             return;
         }
-        rounds.AddOrUpdate(name, round, (_, known) => known.NextProblem > round.NextProblem ? known : round);
+        rounds.AddOrUpdate(keyHash, round, (_, known) => known.NextProblem > round.NextProblem ? known : round);
     }
 
-    public void Forget(byte[] keyHash) => rounds.TryRemove(Name(keyHash), out _);
+    public void Forget(byte[] keyHash) => rounds.TryRemove(keyHash, out _);
 
     /// <summary>An ended round takes no more answers, so its entry is no longer needed.</summary>
     private void SweepEnded()
@@ -49,5 +48,18 @@ public sealed class MathRoundCache(TimeProvider time)
         }
     }
 
-    private static string Name(byte[] keyHash) => Convert.ToBase64String(keyHash);
+    /// <summary>Key hashes by their bytes, so a lookup needs no text made of them; a kept hash is never changed.</summary>
+    private sealed class KeyHashComparer : IEqualityComparer<byte[]>
+    {
+        public static readonly KeyHashComparer Instance = new();
+
+        public bool Equals(byte[]? x, byte[]? y) => x.AsSpan().SequenceEqual(y);
+
+        public int GetHashCode(byte[] obj)
+        {
+            var hash = new HashCode();
+            hash.AddBytes(obj);
+            return hash.ToHashCode();
+        }
+    }
 }
