@@ -127,8 +127,10 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
         return best;
     }
 
+    // Text, caret, selection and the blink all change without a repaint mark: drawn anew every frame.
     void IOverlayDrawer.DrawOverlay(DrawContext context)
     {
+        context.DrawsEveryFrame = true;
         var world = Rect.LaidWorldRect;
         var scale = Rect.LaidScale;
         var area = new Rendering.Rect(world.X + TextPadding * scale.X, world.Y, MathF.Max(0, world.Width - 2 * TextPadding * scale.X), world.Height);
