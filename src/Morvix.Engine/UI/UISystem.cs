@@ -14,6 +14,7 @@ namespace Morvix.Engine.UI;
 public sealed partial class UISystem
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<SceneObject> layoutParts = [];
     private readonly List<Visual> visuals = new(1024);
     // The controls among the visuals, with whether their groups allow input: their look follows the
     // pointer every frame, also when the visuals themselves are kept.
@@ -89,10 +90,15 @@ public sealed partial class UISystem
         ForgetDeadTargets();
         foreach (var canvas in canvases)
         {
-            if (!canvas.IsShown || !canvas.TakeLayoutDue(screenSize)) continue;
+            if (!canvas.IsShown || !canvas.TakeLayoutDue(screenSize, layoutParts, out var whole)) continue;
             LayoutPasses++;
-            UILayout.Measure(canvas.Object);
-            UILayout.Arrange(canvas.Object, null);
+            if (whole)
+            {
+                UILayout.Measure(canvas.Object);
+                UILayout.Arrange(canvas.Object, null);
+            }
+            else
+                foreach (var part in layoutParts) UILayout.LayOutPart(part, canvas.Object);
         }
         var now = (Host.TreeVersion, LayoutPasses, appearanceVersion);
         if (now == collectedAt)
