@@ -65,7 +65,7 @@ public sealed class Canvas : UIElement
 
     internal void MarkLayoutDirty(SceneObject part)
     {
-        if (wholeDirty) return;
+        if (wholeDirty || (dirtyParts.Count > 0 && dirtyParts[^1] == part)) return;
         if (part == Object || dirtyParts.Count >= MaxDirtyParts)
         {
             wholeDirty = true;
@@ -81,9 +81,9 @@ public sealed class Canvas : UIElement
     /// </summary>
     internal bool TakeLayoutDue(Vector2 screenSize, List<SceneObject> parts, out bool whole)
     {
-        parts.Clear();
         whole = wholeDirty || laidScreenSize != screenSize;
         if (!whole && dirtyParts.Count == 0) return false;
+        parts.Clear();
         if (!whole) parts.AddRange(dirtyParts);
         wholeDirty = false;
         dirtyParts.Clear();

@@ -20,22 +20,30 @@ internal static class UILayout
     /// </summary>
     public static void MarkDirty(SceneObject? changed)
     {
+        // One look at each ancestor's behaviours: the canvas, and whether it arranges its children.
         var part = changed;
-        while (part?.Parent is { } parent && part.GetBehaviour<Canvas>() == null && ArrangesChildren(parent)) part = parent;
-        for (var o = part; o != null; o = o.Parent)
-            if (o.GetBehaviour<Canvas>() is { } canvas)
+        var widening = true;
+        for (var o = changed; o != null; o = o.Parent)
+        {
+            Canvas? canvas = null;
+            var arranges = false;
+            var behaviours = o.Behaviours;
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is Canvas c) canvas = c;
+                else if (behaviours[i] is LayoutGroup or ScrollList) arranges = true;
+            }
+            if (widening && o != changed)
+            {
+                if (arranges) part = o;
+                else widening = false;
+            }
+            if (canvas != null)
             {
                 canvas.MarkLayoutDirty(part!);
                 return;
             }
-    }
-
-    private static bool ArrangesChildren(SceneObject obj)
-    {
-        var behaviours = obj.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is LayoutGroup or ScrollList) return true;
-        return false;
+        }
     }
 
     /// <summary>
