@@ -20,30 +20,39 @@ internal static class UILayout
     /// </summary>
     public static void MarkDirty(SceneObject? changed)
     {
-        // One look at each ancestor's behaviours: the canvas, and whether it arranges its children.
         var part = changed;
         var widening = true;
         for (var o = changed; o != null; o = o.Parent)
         {
-            Canvas? canvas = null;
-            var arranges = false;
-            var behaviours = o.Behaviours;
-            for (var i = 0; i < behaviours.Count; i++)
-            {
-                if (behaviours[i] is Canvas c) canvas = c;
-                else if (behaviours[i] is LayoutGroup or ScrollList) arranges = true;
-            }
+            // Widening stops at the first parent that does not arrange; above it only the canvas is sought.
             if (widening && o != changed)
             {
-                if (arranges) part = o;
+                if (ArrangesChildren(o)) part = o;
                 else widening = false;
             }
-            if (canvas != null)
+            if (o.GetBehaviour<Canvas>() is { } canvas)
             {
                 canvas.MarkLayoutDirty(part!);
                 return;
             }
         }
+    }
+
+    private static bool ArrangesChildren(SceneObject obj)
+    {
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is LayoutGroup or ScrollList) return true;
+        return false;
+    }
+
+    /// <summary>True when an ancestor of <paramref name="part"/> below the canvas is among <paramref name="parts"/>:
+    /// laying that one out covers this one.</summary>
+    public static bool InsideAnother(SceneObject part, HashSet<SceneObject> parts, SceneObject canvasObject)
+    {
+        for (var o = part.Parent; o != null && o != canvasObject; o = o.Parent)
+            if (parts.Contains(o)) return true;
+        return false;
     }
 
     /// <summary>

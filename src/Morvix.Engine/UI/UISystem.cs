@@ -15,6 +15,7 @@ public sealed partial class UISystem
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<SceneObject> layoutParts = [];
+    private readonly HashSet<SceneObject> layoutPartSet = [];
     private readonly List<Visual> visuals = new(1024);
     // The controls among the visuals, with whether their groups allow input: their look follows the
     // pointer every frame, also when the visuals themselves are kept.
@@ -98,7 +99,12 @@ public sealed partial class UISystem
                 UILayout.Arrange(canvas.Object, null);
             }
             else
-                foreach (var part in layoutParts) UILayout.LayOutPart(part, canvas.Object);
+            {
+                layoutPartSet.Clear();
+                layoutPartSet.UnionWith(layoutParts);
+                foreach (var part in layoutParts)
+                    if (!UILayout.InsideAnother(part, layoutPartSet, canvas.Object)) UILayout.LayOutPart(part, canvas.Object);
+            }
         }
         var now = (Host.TreeVersion, LayoutPasses, appearanceVersion);
         if (now == collectedAt)
