@@ -101,7 +101,7 @@ public sealed partial class UISystem
             else
             {
                 layoutPartSet.Clear();
-                layoutPartSet.UnionWith(layoutParts);
+                foreach (var part in layoutParts) layoutPartSet.Add(part);
                 foreach (var part in layoutParts)
                     if (!UILayout.InsideAnother(part, layoutPartSet, canvas.Object)) UILayout.LayOutPart(part, canvas.Object);
             }
