@@ -119,6 +119,7 @@ public sealed class DesktopApp
             pixelsPerPoint = render / Vector2.Max(screen, Vector2.One);
             if (presence.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()) is { } away) host.Pause(away);
 
+            var built = false;
             try
             {
                 input.Poll(ui, pixelsPerPoint);
@@ -127,34 +128,41 @@ public sealed class DesktopApp
                 host.Step();
                 audio.Update();
                 ui.Update();
-                ui.BuildDrawList(next);
+                // A still screen keeps the list it drew last: no building, no comparing.
+                if (ui.DrawListStale)
+                {
+                    ui.BuildDrawList(next);
+                    built = true;
+                }
             }
             catch (Exception e)
             {
-                // A fault in UI code costs this frame, not the app.
+                // A fault in UI code costs this frame, not the app: the last drawn picture stays.
                 log.LogError(e, "Frame {Frame} failed", host.FrameCount);
             }
 
             var now = clock.Elapsed;
             var fresh = frame.Fit((int)render.X, (int)render.Y);
-            var damage = fresh || renderer.TexturesChanged(next) ? DrawDamage.Whole : next.DamageSince(drawn);
+            var current = built ? next : drawn;
+            var damage = fresh || renderer.TexturesChanged(current) ? DrawDamage.Whole
+                : built ? next.DamageSince(drawn) : DrawDamage.None;
             if (!damage.IsNone)
             {
                 // The target holds the last drawn frame, so only the changed area needs drawing again.
                 Rect? only = damage.IsWhole ? null : damage.Area;
                 glyphs.ResetChanged();
                 frame.Begin();
-                renderer.Render(next, Letterbox, only);
+                renderer.Render(current, Letterbox, only);
                 frame.End();
                 // A text that needed a new character rebuilt its atlas mid-frame, after texts drawn
                 // earlier in the frame had used the atlas it replaced: draw once more with them all built.
                 if (glyphs.Changed)
                 {
                     frame.Begin();
-                    renderer.Render(next, Letterbox, only);
+                    renderer.Render(current, Letterbox, only);
                     frame.End();
                 }
-                (drawn, next) = (next, drawn);
+                if (built) (drawn, next) = (next, drawn);
                 windowChanged = true;
                 FramesDrawn++;
             }

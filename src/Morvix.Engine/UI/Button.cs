@@ -17,7 +17,12 @@ public sealed class Button : Selectable, IKeyboardTarget, IOverlayDrawer
     /// <summary>The first label on the button's object or its children, depth first.</summary>
     public Label? Caption => Object.GetBehaviourInChildren<Label>();
 
-    public bool IsFocused { get; private set; }
+    // The focus ring is drawn as the button's overlay.
+    public bool IsFocused
+    {
+        get;
+        private set { if (field != value) { field = value; Host.UI.Repaint(); } }
+    }
 
     /// <summary>Raises the click as if the player had clicked (if interactive).</summary>
     public void Press()

@@ -20,9 +20,15 @@ public sealed class Canvas : UIElement
         set { reference = Vector2.Max(value, Vector2.One); FitRect(); }
     }
 
-    /// <summary>Set by any change that layout reads; cleared when the layout pass starts, so a change the
-    /// pass itself makes (a group resizing its content) brings one more pass on the next frame.</summary>
-    internal bool LayoutDirty { get; set; } = true;
+    // Set by a change that layout reads, the whole canvas or the parts it can move; taken when the
+    // layout pass starts, so a change the pass itself makes (a group resizing its content) brings one
+    // more pass on the next frame.
+    private bool wholeDirty = true;
+    private readonly List<SceneObject> dirtyParts = [];
+    private readonly HashSet<SceneObject> dirtyPartSet = [];
+
+    // Past this many separate parts one pass over everything is cheaper than finding each.
+    private const int MaxDirtyParts = 32;
 
     private Vector2 laidScreenSize;
 
@@ -53,15 +59,35 @@ public sealed class Canvas : UIElement
 
     protected internal override void OnShown()
     {
-        LayoutDirty = true;
+        wholeDirty = true;
         Host.UI.Register(this);
     }
 
-    /// <summary>True when the canvas must be laid out now; clears the mark.</summary>
-    internal bool TakeLayoutDue(Vector2 screenSize)
+    internal void MarkLayoutDirty(SceneObject part)
     {
-        if (!LayoutDirty && laidScreenSize == screenSize) return false;
-        LayoutDirty = false;
+        if (wholeDirty || (dirtyParts.Count > 0 && dirtyParts[^1] == part)) return;
+        if (part == Object || dirtyParts.Count >= MaxDirtyParts)
+        {
+            wholeDirty = true;
+            dirtyParts.Clear();
+            dirtyPartSet.Clear();
+        }
+        else if (dirtyPartSet.Add(part)) dirtyParts.Add(part);
+    }
+
+    /// <summary>
+    /// True when the canvas must be laid out now, all of it (<paramref name="whole"/>) or the parts put
+    /// into <paramref name="parts"/>; clears the marks.
+    /// </summary>
+    internal bool TakeLayoutDue(Vector2 screenSize, List<SceneObject> parts, out bool whole)
+    {
+        whole = wholeDirty || laidScreenSize != screenSize;
+        if (!whole && dirtyParts.Count == 0) return false;
+        parts.Clear();
+        if (!whole) parts.AddRange(dirtyParts);
+        wholeDirty = false;
+        dirtyParts.Clear();
+        dirtyPartSet.Clear();
         laidScreenSize = screenSize;
         return true;
     }

@@ -12,7 +12,19 @@ public sealed class DrawContext
     public DrawList List { get; internal set; } = new();
     public ITextMeasurer Measurer { get; internal set; }
     public float ScreenHeight { get; internal set; }
-    public double Time { get; internal set; }
+    /// <summary>The engine's time; what reads it is animated, so the list is built again next frame.</summary>
+    public double Time
+    {
+        get
+        {
+            DrawsEveryFrame = true;
+            return field;
+        }
+        internal set;
+    }
+
+    /// <summary>Set while building when something drawn may look different next frame without any repaint mark.</summary>
+    internal bool DrawsEveryFrame { get; set; }
 
     /// <summary>Opacity of the groups above the element being drawn.</summary>
     public float Alpha { get; internal set; } = 1;

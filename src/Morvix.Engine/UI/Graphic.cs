@@ -5,7 +5,11 @@ namespace Morvix.Engine.UI;
 /// <summary>Something visible on a UI rectangle. A click target takes part in hit testing.</summary>
 public abstract class Graphic : UIElement
 {
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = Color.White;
 
     /// <summary>When false, clicks go through to whatever lies below.</summary>
     public bool ClickTarget
@@ -20,9 +24,19 @@ public abstract class Graphic : UIElement
     } = true;
 
     /// <summary>The tint of the control's current state (hover, pressed, disabled), set by the control.</summary>
-    internal Color StateTint { get; set; } = Color.White;
+    internal Color StateTint
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = Color.White;
 
     internal Color EffectiveColor => Color.Multiply(StateTint);
 
     protected internal abstract void Draw(DrawContext context);
+
+    /// <summary>Something this graphic draws changed: the next frame builds its draw list again.</summary>
+    private protected void Repaint()
+    {
+        if (IsAttached) Host.UI.Repaint();
+    }
 }

@@ -8,18 +8,38 @@ namespace Morvix.Engine.UI;
 /// </summary>
 public sealed class Image : Graphic
 {
-    public Sprite? Sprite { get; set; }
+    public Sprite? Sprite
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
 
     /// <summary>Keeps the picture's proportions inside the rectangle, centred.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool PreserveAspect
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
 
     /// <summary>Corner radius in UI units.</summary>
-    public float CornerRadius { get; set; }
+    public float CornerRadius
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
 
-    public Color OutlineColor { get; set; } = Color.Transparent;
+    public Color OutlineColor
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = Color.Transparent;
 
     /// <summary>Outline thickness in UI units; 0 draws none.</summary>
-    public float OutlineWidth { get; set; }
+    public float OutlineWidth
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
 
     protected internal override void Draw(DrawContext context)
     {

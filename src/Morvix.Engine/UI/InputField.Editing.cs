@@ -107,6 +107,7 @@ public sealed partial class InputField
         text = value;
         SelectionAnchor = Math.Clamp(anchor, 0, text.Length);
         CaretPosition = Math.Clamp(caret, 0, text.Length);
+        Repaint();
         if (IsAttached) lastEditTime = Host.Time;
         if (changed && IsAttached) OnValueChanged.Invoke(text, Log);
     }

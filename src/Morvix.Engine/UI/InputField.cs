@@ -21,10 +21,30 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
         set => ChangeText(value ?? "", value?.Length ?? 0, value?.Length ?? 0);
     }
 
-    public string Placeholder { get; set; } = "";
-    public float FontSize { get; set; } = 20;
-    public Color TextColor { get; set; } = new(30, 30, 30);
-    public Color PlaceholderColor { get; set; } = new(140, 140, 140);
+    public string Placeholder
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = "";
+
+    public float FontSize
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = 20;
+
+    public Color TextColor
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = new(30, 30, 30);
+
+    public Color PlaceholderColor
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = new(140, 140, 140);
+
     public Color SelectionColor { get; set; } = new(80, 140, 255, 110);
     public Color CaretColor { get; set; } = new(30, 30, 30);
 
@@ -32,19 +52,31 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     public Color FocusColor { get; set; } = new(57, 73, 171);
 
     /// <summary>Space between the box's left and right edges and the text, in UI units.</summary>
-    public float TextPadding { get; set; } = 12;
+    public float TextPadding
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = 12;
 
     /// <summary>Most characters accepted; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
 
-    public InputContentType ContentType { get; set; }
+    public InputContentType ContentType
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
 
     public UIEvent<string> OnValueChanged { get; } = new();
 
     /// <summary>Raised when editing ends (Enter, Escape, focus moving away).</summary>
     public UIEvent<string> OnEndEdit { get; } = new();
 
-    public bool IsFocused { get; private set; }
+    public bool IsFocused
+    {
+        get;
+        private set { if (field != value) { field = value; Repaint(); } }
+    }
     public int CaretPosition { get; private set; }
     public int SelectionAnchor { get; private set; }
     public bool HasSelection => SelectionAnchor != CaretPosition;
@@ -62,6 +94,13 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     {
         text = value ?? "";
         CaretPosition = SelectionAnchor = text.Length;
+        Repaint();
+    }
+
+    // What an unfocused field draws changes only through these; a focused one is drawn every frame.
+    private void Repaint()
+    {
+        if (IsAttached) Host.UI.Repaint();
     }
 
     public void Select(int anchor, int caret)
@@ -127,8 +166,10 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
         return best;
     }
 
+    // While focused, the caret blinks and editing moves it: drawn anew every frame.
     void IOverlayDrawer.DrawOverlay(DrawContext context)
     {
+        if (IsFocused) context.DrawsEveryFrame = true;
         var world = Rect.LaidWorldRect;
         var scale = Rect.LaidScale;
         var area = new Rendering.Rect(world.X + TextPadding * scale.X, world.Y, MathF.Max(0, world.Width - 2 * TextPadding * scale.X), world.Height);

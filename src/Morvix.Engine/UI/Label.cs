@@ -20,15 +20,44 @@ public sealed class Label : Graphic
     public string Text
     {
         get;
-        set { if (field != value) { field = value; UILayout.MarkDirty(this); } }
+        set { if (field != value) { field = value; UILayout.MarkDirty(this); Repaint(); } }
     } = "";
 
-    public float FontSize { get; set; } = 20;
-    public bool Bold { get; set; }
-    public HorizontalAlign AlignX { get; set; } = HorizontalAlign.Left;
-    public VerticalAlign AlignY { get; set; } = VerticalAlign.Middle;
-    public bool Wrap { get; set; }
-    public bool Ellipsis { get; set; }
+    public float FontSize
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = 20;
+
+    public bool Bold
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
+
+    public HorizontalAlign AlignX
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = HorizontalAlign.Left;
+
+    public VerticalAlign AlignY
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    } = VerticalAlign.Middle;
+
+    public bool Wrap
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
+
+    public bool Ellipsis
+    {
+        get;
+        set { if (field != value) { field = value; Repaint(); } }
+    }
 
     /// <summary>Width the text needs on one line, in UI units.</summary>
     public float PreferredWidth => Measurer.MeasureWidth(Text, FontSize, Bold);

@@ -43,8 +43,17 @@ public sealed class ScrollList : UIElement, IScrollTarget, IDragTarget, IOverlay
     /// <summary>UI units moved per wheel step.</summary>
     public float WheelStep { get; set; } = 60;
 
-    public float ScrollBarWidth { get; set; } = 6;
-    public Color ScrollBarColor { get; set; } = new(0, 0, 0, 90);
+    public float ScrollBarWidth
+    {
+        get;
+        set { if (field != value) { field = value; if (IsAttached) Host.UI.Repaint(); } }
+    } = 6;
+
+    public Color ScrollBarColor
+    {
+        get;
+        set { if (field != value) { field = value; if (IsAttached) Host.UI.Repaint(); } }
+    } = new(0, 0, 0, 90);
 
     bool IOverlayDrawer.DrawsAfterChildren => true;
 

@@ -14,14 +14,76 @@ internal static class UILayout
         if (changed.IsAttached) MarkDirty(changed.Object);
     }
 
+    /// <summary>
+    /// Marks the part of its canvas that the change can move: the changed object's subtree, widened to
+    /// the parent as long as the parent places its children by their sizes (a layout group) or scrolls them.
+    /// </summary>
     public static void MarkDirty(SceneObject? changed)
     {
+        var part = changed;
+        var widening = true;
         for (var o = changed; o != null; o = o.Parent)
+        {
+            // Widening stops at the first parent that does not arrange; above it only the canvas is sought.
+            if (widening && o != changed)
+            {
+                if (ArrangesChildren(o)) part = o;
+                else widening = false;
+            }
             if (o.GetBehaviour<Canvas>() is { } canvas)
             {
-                canvas.LayoutDirty = true;
+                canvas.MarkLayoutDirty(part!);
                 return;
             }
+        }
+    }
+
+    private static bool ArrangesChildren(SceneObject obj)
+    {
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is LayoutGroup or ScrollList) return true;
+        return false;
+    }
+
+    /// <summary>True when an ancestor of <paramref name="part"/> below the canvas is among <paramref name="parts"/>:
+    /// laying that one out covers this one.</summary>
+    public static bool InsideAnother(SceneObject part, HashSet<SceneObject> parts, SceneObject canvasObject)
+    {
+        for (var o = part.Parent; o != null && o != canvasObject; o = o.Parent)
+            if (parts.Contains(o)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Lays out one marked part of a canvas exactly as the whole pass would reach it: with its parent's
+    /// laid rectangle and the views of the scroll lists above it; nothing when it is hidden, no longer
+    /// under that canvas, or inside a scroll list where the whole pass would not go either.
+    /// </summary>
+    public static void LayOutPart(SceneObject part, SceneObject canvasObject)
+    {
+        if (!part.ActiveInHierarchy || part.Parent == null) return;
+        UIRect? parent = null;
+        var view = Rendering.Rect.Infinite;
+        var cull = false;
+        if (!Reach(part.Parent, canvasObject, ref parent, ref view, ref cull)) return;
+        Measure(part);
+        Arrange(part, parent, view, cull);
+    }
+
+    // The arrange context below obj, from the canvas down; false when the pass would not get below obj.
+    private static bool Reach(SceneObject obj, SceneObject canvasObject, ref UIRect? parent, ref Rendering.Rect view, ref bool cull)
+    {
+        if (obj != canvasObject && (obj.Parent == null || !Reach(obj.Parent, canvasObject, ref parent, ref view, ref cull))) return false;
+        if (obj.GetBehaviour<UIRect>() is not { } rect) return true;
+        if (cull && !rect.LaidWorldRect.Overlaps(view)) return false;
+        if (obj.GetBehaviour<ScrollList>() != null)
+        {
+            view = view.Intersect(rect.LaidWorldRect);
+            cull = true;
+        }
+        parent = rect;
+        return true;
     }
 
     public static void Measure(SceneObject obj)

@@ -19,7 +19,11 @@ public sealed partial class UISystem
     public IKeyboardTarget? Focused { get; private set; }
 
     /// <summary>True while the focus was moved with the keyboard, so the focused control shows a ring.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible
+    {
+        get;
+        private set { if (field != value) { field = value; Repaint(); } }
+    }
 
     /// <summary>
     /// Escape, and Enter that no focused button took: for the app's own meaning (close the open panel,

@@ -14,12 +14,18 @@ namespace Morvix.Engine.UI;
 public sealed partial class UISystem
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<SceneObject> layoutParts = [];
+    private readonly HashSet<SceneObject> layoutPartSet = [];
     private readonly List<Visual> visuals = new(1024);
     // The controls among the visuals, with whether their groups allow input: their look follows the
     // pointer every frame, also when the visuals themselves are kept.
     private readonly List<(Selectable Control, bool GroupsAllow)> looks = [];
     private (long Tree, long Passes, long Appearance) collectedAt = (-1, -1, -1);
     private long appearanceVersion;
+    private long paintVersion;
+    // What the last draw list was built from, and whether something in it asked to be built every frame.
+    private DrawInputs builtFrom;
+    private bool builtEveryFrame = true;
     private readonly DrawContext drawContext;
     private Vector2 screenSize = Canvas.DefaultReferenceResolution;
 
@@ -57,6 +63,9 @@ public sealed partial class UISystem
     /// <summary>Something that decides what is shown changed outside the tree and layout (opacity, click targets, canvases).</summary>
     internal void AppearanceChanged() => appearanceVersion++;
 
+    /// <summary>Something a visual draws changed without moving anything (a colour, a picture, a focus ring).</summary>
+    internal void Repaint() => paintVersion++;
+
     internal void Register(Canvas canvas)
     {
         AppearanceChanged();
@@ -82,10 +91,20 @@ public sealed partial class UISystem
         ForgetDeadTargets();
         foreach (var canvas in canvases)
         {
-            if (!canvas.IsShown || !canvas.TakeLayoutDue(screenSize)) continue;
+            if (!canvas.IsShown || !canvas.TakeLayoutDue(screenSize, layoutParts, out var whole)) continue;
             LayoutPasses++;
-            UILayout.Measure(canvas.Object);
-            UILayout.Arrange(canvas.Object, null);
+            if (whole)
+            {
+                UILayout.Measure(canvas.Object);
+                UILayout.Arrange(canvas.Object, null);
+            }
+            else
+            {
+                layoutPartSet.Clear();
+                foreach (var part in layoutParts) layoutPartSet.Add(part);
+                foreach (var part in layoutParts)
+                    if (!UILayout.InsideAnother(part, layoutPartSet, canvas.Object)) UILayout.LayOutPart(part, canvas.Object);
+            }
         }
         var now = (Host.TreeVersion, LayoutPasses, appearanceVersion);
         if (now == collectedAt)
@@ -104,15 +123,29 @@ public sealed partial class UISystem
     /// <summary>Layout passes run so far, one per canvas laid out (for tests and measurements).</summary>
     public long LayoutPasses { get; private set; }
 
+    /// <summary>
+    /// False while <see cref="BuildDrawList"/> would give the same commands as the last time it ran: no
+    /// layout pass, tree, opacity, click target, window size or drawn property changed since, and nothing
+    /// drawn then was animated. A backend that keeps its last list can then skip building and comparing.
+    /// </summary>
+    public bool DrawListStale => builtEveryFrame || CurrentDrawInputs() != builtFrom;
+
+    private DrawInputs CurrentDrawInputs() =>
+        new(Host.TreeVersion, LayoutPasses, appearanceVersion, paintVersion, screenSize, Measurer);
+
     /// <summary>Fills <paramref name="list"/> with this frame's drawing commands.</summary>
     public void BuildDrawList(DrawList list)
     {
+        // Until this build has finished the list counts as stale, so a build that throws is redone.
+        builtEveryFrame = true;
+        var inputs = CurrentDrawInputs();
         list.Clear();
         var ctx = drawContext;
         ctx.List = list;
-        ctx.Measurer = Measurer;
+        ctx.Measurer = inputs.Measurer;
         ctx.ScreenHeight = screenSize.Y;
         ctx.Time = Host.Time;
+        ctx.DrawsEveryFrame = false;
         foreach (var v in visuals)
         {
             ctx.Alpha = v.Alpha;
@@ -124,7 +157,11 @@ public sealed partial class UISystem
                 case VisualKind.Overlay when v.Alpha > 0: ((IOverlayDrawer)v.Item!).DrawOverlay(ctx); break;
             }
         }
+        builtFrom = inputs;
+        builtEveryFrame = ctx.DrawsEveryFrame;
     }
+
+    private readonly record struct DrawInputs(long Tree, long Passes, long Appearance, long Paint, Vector2 Screen, ITextMeasurer Measurer);
 
     // Below a scroll list (cull), a rectangle wholly outside the clip is skipped with its subtree.
     private void Collect(SceneObject obj, Rect clip, float alpha, bool hittable, bool interactive, bool cull)

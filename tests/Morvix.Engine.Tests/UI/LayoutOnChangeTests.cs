@@ -94,6 +94,8 @@ public class LayoutOnChangeTests
     [
         "move a title", "resize a row", "scale a row", "new text", "add a row", "destroy a row", "hide a row",
         "reorder rows", "preferred height", "spacing", "scroll", "window size", "reparent a row",
+        "text in a row", "text in a row out of view", "resize a row's text", "title and a row", "hide the list",
+        "row's text stretched",
     ];
 
     [Theory]
@@ -124,15 +126,26 @@ public class LayoutOnChangeTests
             case "scroll": screen.Scroll.ScrollOffset = 300; break;
             case "window size": screen.Ui.UI.ScreenSize = new Vector2(900, 1600); break;
             case "reparent a row": screen.Row(0).Object.SetParent(screen.Ui.Canvas.Object); break;
+            case "text in a row": RowText(screen, 1).Text = "Row one"; break;
+            case "text in a row out of view": RowText(screen, 300).Text = "Row three hundred"; break;
+            case "resize a row's text": RowText(screen, 2).Rect.SizeDelta = new Vector2(-40, -10); break;
+            case "title and a row":
+                screen.Title.Rect.AnchoredPosition += new Vector2(0, -10);
+                screen.Row(3).SetSize(450, 70);
+                break;
+            case "hide the list": screen.Scroll.Object.SetActive(false); break;
+            case "row's text stretched": RowText(screen, 0).Rect.AnchorMax = new Vector2(0.5f, 1); break;
         }
         screen.Ui.UI.Update();
         var laid = screen.Laid();
 
         Assert.True(screen.Passes > passes);
-        if (change != "new text") Assert.NotEqual(before, laid);
+        if (change is not ("new text" or "text in a row" or "text in a row out of view")) Assert.NotEqual(before, laid);
         Assert.Equal(screen.FromScratch(), laid);
         screen.Settle();
     }
+
+    private static Label RowText(Screen screen, int row) => screen.Row(row).Object.FindChild("Text")!.GetBehaviour<Label>()!;
 
     [Fact]
     public void A_click_right_after_a_move_hits_the_button_where_it_now_is()
