@@ -126,6 +126,7 @@ Console.WriteLine($"Playing {matches} matches for {seconds} s...");
 var started = Stopwatch.StartNew();
 await Task.WhenAll(keys.Select(k => Task.Run(() => PlayAsync(k))));
 Console.WriteLine($"{latencies.Count + warmLatencies.Count} scripted rolls and moves in {started.Elapsed.TotalSeconds:F0} s, {finished} matches finished");
+Report("over the whole run", latencies.Concat(warmLatencies));
 Report($"after the first {warmUp.TotalSeconds:F0} s", latencies);
 Report($"in the first {warmUp.TotalSeconds:F0} s (all joining)", warmLatencies);
 Report("connecting (negotiation and WebSocket)", connects);
