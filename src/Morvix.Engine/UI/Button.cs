@@ -21,7 +21,7 @@ public sealed class Button : Selectable, IKeyboardTarget, IOverlayDrawer
     public bool IsFocused
     {
         get;
-        private set { if (field != value) { field = value; Host.UI.Repaint(); } }
+        private set => SetDrawn(ref field, value);
     }
 
     /// <summary>Raises the click as if the player had clicked (if interactive).</summary>

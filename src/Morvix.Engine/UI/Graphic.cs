@@ -8,7 +8,7 @@ public abstract class Graphic : UIElement
     public Color Color
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = Color.White;
 
     /// <summary>When false, clicks go through to whatever lies below.</summary>
@@ -27,16 +27,10 @@ public abstract class Graphic : UIElement
     internal Color StateTint
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = Color.White;
 
     internal Color EffectiveColor => Color.Multiply(StateTint);
 
     protected internal abstract void Draw(DrawContext context);
-
-    /// <summary>Something this graphic draws changed: the next frame builds its draw list again.</summary>
-    private protected void Repaint()
-    {
-        if (IsAttached) Host.UI.Repaint();
-    }
 }

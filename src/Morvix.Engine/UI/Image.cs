@@ -11,34 +11,34 @@ public sealed class Image : Graphic
     public Sprite? Sprite
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     /// <summary>Keeps the picture's proportions inside the rectangle, centred.</summary>
     public bool PreserveAspect
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     /// <summary>Corner radius in UI units.</summary>
     public float CornerRadius
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     public Color OutlineColor
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = Color.Transparent;
 
     /// <summary>Outline thickness in UI units; 0 draws none.</summary>
     public float OutlineWidth
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     protected internal override void Draw(DrawContext context)

@@ -21,28 +21,29 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
         set => ChangeText(value ?? "", value?.Length ?? 0, value?.Length ?? 0);
     }
 
+    // What an unfocused field draws changes only through its settings and text; a focused one is drawn every frame.
     public string Placeholder
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = "";
 
     public float FontSize
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = 20;
 
     public Color TextColor
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = new(30, 30, 30);
 
     public Color PlaceholderColor
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = new(140, 140, 140);
 
     public Color SelectionColor { get; set; } = new(80, 140, 255, 110);
@@ -55,7 +56,7 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     public float TextPadding
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = 12;
 
     /// <summary>Most characters accepted; 0 for no limit.</summary>
@@ -64,7 +65,7 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     public InputContentType ContentType
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     public UIEvent<string> OnValueChanged { get; } = new();
@@ -75,7 +76,7 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
     public bool IsFocused
     {
         get;
-        private set { if (field != value) { field = value; Repaint(); } }
+        private set => SetDrawn(ref field, value);
     }
     public int CaretPosition { get; private set; }
     public int SelectionAnchor { get; private set; }
@@ -95,12 +96,6 @@ public sealed partial class InputField : Selectable, IKeyboardTarget, IDragTarge
         text = value ?? "";
         CaretPosition = SelectionAnchor = text.Length;
         Repaint();
-    }
-
-    // What an unfocused field draws changes only through these; a focused one is drawn every frame.
-    private void Repaint()
-    {
-        if (IsAttached) Host.UI.Repaint();
     }
 
     public void Select(int anchor, int caret)

@@ -26,37 +26,37 @@ public sealed class Label : Graphic
     public float FontSize
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = 20;
 
     public bool Bold
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     public HorizontalAlign AlignX
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = HorizontalAlign.Left;
 
     public VerticalAlign AlignY
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = VerticalAlign.Middle;
 
     public bool Wrap
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     public bool Ellipsis
     {
         get;
-        set { if (field != value) { field = value; Repaint(); } }
+        set => SetDrawn(ref field, value);
     }
 
     /// <summary>Width the text needs on one line, in UI units.</summary>

@@ -46,13 +46,13 @@ public sealed class ScrollList : UIElement, IScrollTarget, IDragTarget, IOverlay
     public float ScrollBarWidth
     {
         get;
-        set { if (field != value) { field = value; if (IsAttached) Host.UI.Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = 6;
 
     public Color ScrollBarColor
     {
         get;
-        set { if (field != value) { field = value; if (IsAttached) Host.UI.Repaint(); } }
+        set => SetDrawn(ref field, value);
     } = new(0, 0, 0, 90);
 
     bool IOverlayDrawer.DrawsAfterChildren => true;

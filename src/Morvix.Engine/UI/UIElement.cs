@@ -11,6 +11,20 @@ public abstract class UIElement : Behaviour
 
     public UIRect Rect => rect is { IsAttached: true } ? rect : rect = Object.GetBehaviour<UIRect>() ?? Object.AddBehaviour<UIRect>();
 
+    /// <summary>Something this element draws changed: the next frame builds its draw list again.</summary>
+    private protected void Repaint()
+    {
+        if (IsAttached) Host.UI.Repaint();
+    }
+
+    /// <summary>Stores a setting the element draws with; only a real change marks a repaint.</summary>
+    private protected void SetDrawn<T>(ref T setting, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(setting, value)) return;
+        setting = value;
+        Repaint();
+    }
+
     /// <summary>True when this element and every opacity group above it accept input.</summary>
     public bool GroupsAllowInteraction
     {
