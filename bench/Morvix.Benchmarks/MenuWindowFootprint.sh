@@ -62,7 +62,7 @@ if ! python3 bench/Morvix.Benchmarks/menu_window_driver.py "$automation" "$work/
   tail -n 30 "$work/hub.log" >&2
   exit 1
 fi
-sleep 2
+sleep "${SETTLE:-2}"
 h0=$(ticks $hub)
 thread_ticks $hub >"$work/threads0"
 sleep "$seconds"

@@ -29,8 +29,15 @@ public sealed class DesktopApp
     private readonly DesktopOptions options;
     private readonly ILogger log;
     private readonly List<Action<byte[]>> pendingShots = [];
+    private readonly Stopwatch clock = new();
+    private readonly WindowPresence presence = new();
     private DrawList drawn = new();
     private DrawList next = new();
+    private TimeSpan lastPresent = TimeSpan.MinValue;
+    private TimeSpan lastSweep = TimeSpan.Zero;
+    private TimeSpan nextFrame;
+    private bool windowChanged = true;
+    private Vector2 pixelsPerPoint = Vector2.One;
 
     private DesktopApp(EngineHost host, DesktopOptions options)
     {
@@ -44,6 +51,9 @@ public sealed class DesktopApp
 
     /// <summary>Times the window was refreshed from the last drawn frame.</summary>
     public long FramesPresented { get; private set; }
+
+    /// <summary>Of those, the times only the changed part was copied to the window.</summary>
+    public long FramesPresentedInPart { get; private set; }
 
     /// <summary>Opens the window, runs until it is closed or the host quits, and returns the exit code.</summary>
     public static int Run(EngineHost host, DesktopOptions options) => new DesktopApp(host, options).Loop();
@@ -95,108 +105,123 @@ public sealed class DesktopApp
         host.Services.Add<IImageDecoder>(new StbImageDecoder(host.LoggerFactory.CreateLogger("Images")));
         host.Services.Add<IAudioSystem>(audio);
         host.Services.Add<IRandom>(new SystemRandom());
-        var ui = host.UI;
         using var automation = AutomationServer.StartIfAsked(options, host.LoggerFactory.CreateLogger("Automation"));
         var commands = new AutomationCommands(new UIDriver(host), this);
 
         if (options.StartScene.Length > 0) host.LoadScene(options.StartScene);
         log.LogInformation("Window open: {Options}, waiting on {Wait}", options, waitForEvents.WaitsOnDisplay ? "the display connection" : "4 ms slices");
 
-        var clock = Stopwatch.StartNew();
-        var lastPresent = TimeSpan.MinValue;
-        var lastSweep = TimeSpan.Zero;
-        var windowChanged = true;
-        var presence = new WindowPresence();
-        var pixelsPerPoint = Vector2.One;
-        var nextFrame = clock.Elapsed;
-        while (!Raylib.WindowShouldClose() && !host.IsQuitting)
-        {
-            var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (Raylib.IsWindowResized() || ui.ScreenSize != render) windowChanged = true;
-            ui.ScreenSize = render;
-            ui.DpiScale = Raylib.GetWindowScaleDPI().X;
-            pixelsPerPoint = render / Vector2.Max(screen, Vector2.One);
-            if (presence.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()) is { } away) host.Pause(away);
-
-            var built = false;
-            try
-            {
-                input.Poll(ui, pixelsPerPoint);
-                if (input.ScreenshotRequested) RequestScreenshot(SaveForPlayer);
-                automation?.RunPending(commands);
-                host.Step();
-                audio.Update();
-                ui.Update();
-                // A still screen keeps the list it drew last: no building, no comparing.
-                if (ui.DrawListStale)
-                {
-                    ui.BuildDrawList(next);
-                    built = true;
-                }
-            }
-            catch (Exception e)
-            {
-                // A fault in UI code costs this frame, not the app: the last drawn picture stays.
-                log.LogError(e, "Frame {Frame} failed", host.FrameCount);
-            }
-
-            var now = clock.Elapsed;
-            var fresh = frame.Fit((int)render.X, (int)render.Y);
-            var current = built ? next : drawn;
-            var damage = fresh || renderer.TexturesChanged(current) ? DrawDamage.Whole
-                : built ? next.DamageSince(drawn) : DrawDamage.None;
-            if (!damage.IsNone)
-            {
-                // The target holds the last drawn frame, so only the changed area needs drawing again.
-                Rect? only = damage.IsWhole ? null : damage.Area;
-                glyphs.ResetChanged();
-                frame.Begin();
-                renderer.Render(current, Letterbox, only);
-                frame.End();
-                // A text that needed a new character rebuilt its atlas mid-frame, after texts drawn
-                // earlier in the frame had used the atlas it replaced: draw once more with them all built.
-                if (glyphs.Changed)
-                {
-                    frame.Begin();
-                    renderer.Render(current, Letterbox, only);
-                    frame.End();
-                }
-                if (built) (drawn, next) = (next, drawn);
-                windowChanged = true;
-                FramesDrawn++;
-            }
-            if (pendingShots.Count > 0) DeliverScreenshots(frame);
-            if (windowChanged || now - lastPresent >= TimeSpan.FromSeconds(1))
-            {
-                frame.Present();
-                FramesPresented++;
-                if (FramesPresented == 1) LogFirstFrame(log);
-                lastPresent = now;
-                windowChanged = false;
-            }
-            else Raylib.PollInputEvents();
-            input.Sample(pixelsPerPoint);
-
-            if (now - lastSweep > TimeSpan.FromSeconds(5))
-            {
-                textures.Sweep();
-                lastSweep = now;
-            }
-            if (options.ExitAfter is { } limit && now >= limit) break;
-            nextFrame += host.FrameInterval;
-            var wait = nextFrame - clock.Elapsed;
-            if (wait < -host.FrameInterval) nextFrame = clock.Elapsed;
-            // Events are read as they arrive while waiting, so a quick click is seen as a press and a release.
-            while ((wait = nextFrame - clock.Elapsed) > TimeSpan.Zero)
-            {
-                waitForEvents.Wait(wait);
-                Raylib.PollInputEvents();
-                input.Sample(pixelsPerPoint);
-            }
-        }
+        var window = new Window(glyphs, textures, audio, frame, renderer, input, waitForEvents, automation, commands);
+        clock.Restart();
+        nextFrame = clock.Elapsed;
+        // The frame's work is a method of its own so the runtime optimises it like any other hot method;
+        // a loop that never returns would keep running its first, unoptimised code.
+        while (!Raylib.WindowShouldClose() && !host.IsQuitting && RunFrame(window)) WaitForNextFrame(window);
         host.Quit();
         log.LogInformation("Window closed: {Steps} frames stepped, {Drawn} drawn, {Presented} presented", host.FrameCount, FramesDrawn, FramesPresented);
+    }
+
+    private bool RunFrame(Window w)
+    {
+        var ui = host.UI;
+        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Raylib.IsWindowResized() || ui.ScreenSize != render) windowChanged = true;
+        ui.ScreenSize = render;
+        ui.DpiScale = Raylib.GetWindowScaleDPI().X;
+        pixelsPerPoint = render / Vector2.Max(screen, Vector2.One);
+        if (presence.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()) is { } away) host.Pause(away);
+
+        var built = false;
+        try
+        {
+            w.Input.HandOver(ui);
+            if (w.Input.ScreenshotRequested) RequestScreenshot(SaveForPlayer);
+            w.Automation?.RunPending(w.Commands);
+            host.Step();
+            w.Audio.Update();
+            ui.Update();
+            // A still screen keeps the list it drew last: no building, no comparing.
+            if (ui.DrawListStale)
+            {
+                ui.BuildDrawList(next);
+                built = true;
+            }
+        }
+        catch (Exception e)
+        {
+            // A fault in UI code costs this frame, not the app: the last drawn picture stays.
+            log.LogError(e, "Frame {Frame} failed", host.FrameCount);
+        }
+
+        var now = clock.Elapsed;
+        var fresh = w.Frame.Fit((int)render.X, (int)render.Y);
+        var current = built ? next : drawn;
+        var damage = fresh || w.Renderer.TexturesChanged(current, seenBefore: !built) ? DrawDamage.Whole
+            : built ? next.DamageSince(drawn) : DrawDamage.None;
+        if (!damage.IsNone)
+        {
+            // The target holds the last drawn frame, so only the changed area needs drawing again.
+            Rect? only = damage.IsWhole ? null : damage.Area;
+            w.Glyphs.ResetChanged();
+            w.Frame.Begin();
+            w.Renderer.Render(current, Letterbox, only);
+            w.Frame.End();
+            // A text that needed a new character rebuilt its atlas mid-frame, after texts drawn
+            // earlier in the frame had used the atlas it replaced: draw once more with them all built.
+            if (w.Glyphs.Changed)
+            {
+                w.Frame.Begin();
+                w.Renderer.Render(current, Letterbox, only);
+                w.Frame.End();
+            }
+            if (built) (drawn, next) = (next, drawn);
+            if (damage.IsWhole) windowChanged = true;
+            FramesDrawn++;
+        }
+        if (pendingShots.Count > 0) DeliverScreenshots(w.Frame);
+        // A small change on a window that shows the rest as it was only needs that part copied over.
+        if (!windowChanged && !damage.IsNone && w.Frame.PresentPart(damage.Area))
+        {
+            FramesPresented++;
+            FramesPresentedInPart++;
+            lastPresent = now;
+        }
+        else if (windowChanged || !damage.IsNone || now - lastPresent >= TimeSpan.FromSeconds(1))
+        {
+            w.Frame.Present();
+            FramesPresented++;
+            if (FramesPresented == 1) LogFirstFrame(log);
+            lastPresent = now;
+            windowChanged = false;
+            // Presenting polled the window's events.
+            w.Input.Sample(pixelsPerPoint);
+        }
+        // Input may have made calls that read events off the display, such as a paste: poll them now
+        // rather than waiting for the display to have more.
+        else if (w.Input.Active) w.Input.PollEvents(pixelsPerPoint);
+
+        if (now - lastSweep > TimeSpan.FromSeconds(5))
+        {
+            w.Textures.Sweep();
+            lastSweep = now;
+        }
+        return options.ExitAfter is not { } limit || now < limit;
+    }
+
+    private void WaitForNextFrame(Window w)
+    {
+        nextFrame += host.FrameInterval;
+        var wait = nextFrame - clock.Elapsed;
+        if (wait < -host.FrameInterval) nextFrame = clock.Elapsed;
+        // Events are read as they arrive while waiting, so a quick click is seen as a press and a release;
+        // a still window with nothing from the display polls nothing.
+        while ((wait = nextFrame - clock.Elapsed) > TimeSpan.Zero)
+        {
+            // What the display sent besides input (the window uncovered, moved, focused) may have spoilt
+            // what it shows: present it all again.
+            if (w.Events.Wait(wait) && !w.Input.PollEvents(pixelsPerPoint)) windowChanged = true;
+        }
     }
 
     // The start-up figure that release builds are measured by.
@@ -231,4 +256,9 @@ public sealed class DesktopApp
         }
         catch (Exception e) { log.LogWarning(e, "Screenshot could not be saved to {Path}", path); }
     }
+
+    // What the frame loop draws, reads and waits with while the window is open.
+    private sealed record Window(GlyphCache Glyphs, TextureCache Textures, RaylibAudioSystem Audio, FrameTarget Frame,
+        RaylibRenderer Renderer, RaylibInput Input, WindowEventWait Events, AutomationServer? Automation,
+        AutomationCommands Commands);
 }

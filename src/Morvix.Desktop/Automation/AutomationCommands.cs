@@ -28,7 +28,7 @@ internal sealed class AutomationCommands(UIDriver driver, DesktopApp app)
                 "type" => Done(() => driver.Type(Text(request, "text"))),
                 "key" => Done(() => driver.Press(Enum.Parse<Key>(Text(request, "key"), ignoreCase: true), Modifiers(request))),
                 "scroll" => Done(() => driver.Scroll(Text(request, "path"), Number(request, "steps"))),
-                "frame" => new JsonObject { ["ok"] = true, ["frame"] = driver.UI.Host.FrameCount, ["drawn"] = app.FramesDrawn, ["presented"] = app.FramesPresented },
+                "frame" => new JsonObject { ["ok"] = true, ["frame"] = driver.UI.Host.FrameCount, ["drawn"] = app.FramesDrawn, ["presented"] = app.FramesPresented, ["presentedInPart"] = app.FramesPresentedInPart },
                 _ => AutomationServer.Error($"unknown command {command}"),
             });
         }

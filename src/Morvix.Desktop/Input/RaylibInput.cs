@@ -9,8 +9,9 @@ namespace Morvix.Desktop.Input;
 /// <summary>
 /// Reads the window's mouse, wheel, keys (with repeats) and typed characters, and hands them to the UI.
 /// Raylib keeps only the state of the last event poll, so a press and release inside one poll would be
-/// lost: the frame loop therefore polls several times while it waits for the next frame and calls
-/// <see cref="Sample"/> after each poll; <see cref="Poll"/> then hands the frame's events over in order.
+/// lost: the frame loop therefore polls whenever the display has something while it waits for the next
+/// frame, and every poll is followed by one <see cref="Sample"/> (a second one would see the same press
+/// again); <see cref="HandOver"/> then gives the frame's events to the UI in order.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -32,13 +33,12 @@ internal sealed class RaylibInput
     /// <summary>Set when the player pressed F12 this frame.</summary>
     public bool ScreenshotRequested { get; private set; }
 
-    /// <summary>True when anything arrived this frame (the pointer moved, a button, a key, text).</summary>
+    /// <summary>True when anything arrived for this frame (the pointer moved, a button, a key, text).</summary>
     public bool Active { get; private set; }
 
-    /// <summary>Hands over what arrived since the last frame, after one more sample of the current state.</summary>
-    public void Poll(UISystem ui, Vector2 pixelsPerPoint)
+    /// <summary>Hands over what arrived since the last frame.</summary>
+    public void HandOver(UISystem ui)
     {
-        Sample(pixelsPerPoint);
         Active = events.Count > 0;
         ScreenshotRequested = screenshot;
         screenshot = false;
@@ -47,9 +47,21 @@ internal sealed class RaylibInput
         foreach (var raise in frame) raise(ui);
     }
 
-    /// <summary>Records what the last event poll brought; call after every poll of the window's events.</summary>
-    public void Sample(Vector2 pixelsPerPoint)
+    /// <summary>Polls the window's events and records what they brought: false when that was no input.</summary>
+    public bool PollEvents(Vector2 pixelsPerPoint)
     {
+        Raylib.PollInputEvents();
+        return Sample(pixelsPerPoint);
+    }
+
+    /// <summary>
+    /// Records what the last event poll brought; call once after every poll of the window's events. False
+    /// when it brought no input.
+    /// </summary>
+    public bool Sample(Vector2 pixelsPerPoint)
+    {
+        var before = events.Count;
+        var screenshotBefore = screenshot;
         var mouse = Raylib.GetMousePosition() * pixelsPerPoint;
         if (mouse != lastMouse)
         {
@@ -78,6 +90,7 @@ internal sealed class RaylibInput
             var text = typed.ToString();
             events.Add(ui => ui.TextInput(text));
         }
+        return events.Count > before || screenshot != screenshotBefore;
     }
 
     private static KeyModifiers Modifiers()

@@ -24,18 +24,24 @@ internal sealed partial class WindowEventWait
     /// <summary>Looks for the window's display connection; call once the window is open.</summary>
     public static WindowEventWait ForThisProcess() => new(OperatingSystem.IsLinux() ? FindX11Connection() : -1);
 
-    /// <summary>Returns when events may be waiting or after at most <paramref name="limit"/>.</summary>
-    public unsafe void Wait(TimeSpan limit)
+    /// <summary>
+    /// Returns when events may be waiting or after at most <paramref name="limit"/>: false when the time
+    /// ran out with nothing from the display, so the caller need not poll the window's events.
+    /// </summary>
+    public unsafe bool Wait(TimeSpan limit)
     {
         if (!WaitsOnDisplay)
         {
             Thread.Sleep(limit < Slice ? limit : Slice);
-            return;
+            return true;
         }
         var fd = new PollFd { Fd = displayConnection, Events = PollIn };
         var ms = (int)Math.Ceiling(limit.TotalMilliseconds);
-        if (poll(&fd, 1, ms) > 0 && (fd.Revents & PollIn) == 0)
+        var ready = poll(&fd, 1, ms);
+        if (ready > 0 && (fd.Revents & PollIn) == 0)
             Thread.Sleep(1); // an error or hang-up on the connection: do not spin on it
+        // A failed poll (an interrupting signal) says nothing either way: poll the events to be sure.
+        return ready != 0;
     }
 
     // The socket whose peer is the X server's: "/tmp/.X11-unix/X<n>", possibly in the abstract namespace.

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Rect = Morvix.Engine.Rendering.Rect;
 
 namespace Morvix.Desktop.Rendering;
 
@@ -15,6 +16,7 @@ internal sealed partial class FrameTarget : IDisposable
     private const int ColorBufferBit = 0x4000;
     private RenderTexture2D target;
     private bool loaded;
+    private GlxPartialCopy? partialCopy;
 
     /// <summary>Makes sure the texture matches the window; true when it had to be made anew (its content is gone).</summary>
     public bool Fit(int width, int height)
@@ -44,6 +46,30 @@ internal sealed partial class FrameTarget : IDisposable
         BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, tex.Width, tex.Height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Copies just <paramref name="area"/> (window pixels, from the top left) to the screen, leaving the rest
+    /// of what it shows as it is; false where the display cannot, and then the whole frame must be presented.
+    /// </summary>
+    public bool PresentPart(Rect area)
+    {
+        partialCopy ??= GlxPartialCopy.ForCurrentContext();
+        if (!partialCopy.Available || !loaded) return false;
+        var tex = target.Texture;
+        var x0 = Math.Clamp((int)MathF.Floor(area.X), 0, tex.Width);
+        var x1 = Math.Clamp((int)MathF.Ceiling(area.XMax), 0, tex.Width);
+        // GL counts rows from the bottom.
+        var y0 = Math.Clamp(tex.Height - (int)MathF.Ceiling(area.YMax), 0, tex.Height);
+        var y1 = Math.Clamp(tex.Height - (int)MathF.Floor(area.Y), 0, tex.Height);
+        if (x1 <= x0 || y1 <= y0) return true;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        partialCopy.Copy(x0, y0, x1 - x0, y1 - y0);
+        return true;
     }
 
     // Raylib-cs binds this one without its parameters; the library exports it with them.

@@ -13,11 +13,20 @@ internal sealed class RaylibRenderer(GlyphCache glyphs, TextureCache textures, R
     private readonly List<Rect> clips = [];
     private Rect? area;
 
-    /// <summary>True when the list would upload a texture that changed since it was last drawn.</summary>
-    public bool TexturesChanged(DrawList list)
+    // Texture edits as of the last time a list was found to need no upload.
+    private int editsSeen = -1;
+
+    /// <summary>
+    /// True when the list would upload a texture that changed since it was last drawn. A list already seen
+    /// is looked through again only after some texture changed, so a still screen costs no walk of its list.
+    /// </summary>
+    public bool TexturesChanged(DrawList list, bool seenBefore)
     {
+        var edits = Texture.Edits;
+        if (seenBefore && edits == editsSeen) return false;
         foreach (ref readonly var c in list.Commands)
             if (c.Sprite is { } s && textures.NeedsUpload(s.Texture)) return true;
+        editsSeen = edits;
         return false;
     }
 

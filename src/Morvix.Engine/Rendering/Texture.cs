@@ -9,6 +9,7 @@ namespace Morvix.Engine.Rendering;
 public sealed class Texture
 {
     private static int nextId;
+    private static int edits;
 
     public Texture(int width, int height)
     {
@@ -23,6 +24,12 @@ public sealed class Texture
 
     /// <summary>Raised by every change of the pixels or size.</summary>
     public int Version { get; private set; }
+
+    /// <summary>
+    /// Raised by every change of any texture: while it stays the same, no texture needs uploading again, so a
+    /// backend can skip looking through a list it already drew.
+    /// </summary>
+    public static int Edits => Volatile.Read(ref edits);
 
     /// <summary>
     /// Replaces the picture with decoded bytes (PNG, JPEG, GIF, BMP). Bytes that do not decode
@@ -46,6 +53,7 @@ public sealed class Texture
         Height = height;
         Pixels = rgba;
         Version++;
+        Interlocked.Increment(ref edits);
     }
 
     private void Resize(int width, int height)
@@ -54,6 +62,7 @@ public sealed class Texture
         Height = Math.Max(1, height);
         Pixels = new byte[Width * Height * 4];
         Version++;
+        Interlocked.Increment(ref edits);
     }
 
     // Magenta and grey squares: impossible to mistake for a real picture.

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
@@ -35,6 +36,20 @@ public sealed class AutomationClient : IDisposable
         await writer.WriteLineAsync(text);
         var line = await reader.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
         return line == null ? null : JsonNode.Parse(line)!.AsObject();
+    }
+
+    /// <summary>The app's frame counters once it has stepped <paramref name="frames"/> frames past <paramref name="from"/>.</summary>
+    public async Task<JsonObject> FramesAfter(JsonObject from, long frames)
+    {
+        var target = (long)from["frame"]! + frames;
+        var deadline = Stopwatch.StartNew();
+        while (true)
+        {
+            var now = await Call("frame");
+            if ((long)now["frame"]! >= target) return now;
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(15), "the engine stopped stepping");
+            await Task.Delay(10);
+        }
     }
 
     public async Task<JsonObject> Call(string command, JsonObject? args = null)

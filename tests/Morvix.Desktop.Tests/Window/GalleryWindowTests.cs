@@ -89,10 +89,10 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
     {
         await Client.Call("click", new JsonObject { ["path"] = "Canvas/Background" });
         // Half a second of frames lets the click's own redraw pass.
-        var start = await FramesAfter(await Client.Call("frame"), 15);
+        var start = await Client.FramesAfter(await Client.Call("frame"), 15);
         var clock = Stopwatch.StartNew();
         // Three seconds' worth at 30 a second.
-        var end = await FramesAfter(start, 90);
+        var end = await Client.FramesAfter(start, 90);
         var seconds = clock.Elapsed.TotalSeconds;
 
         var steps = (long)end["frame"]! - (long)start["frame"]!;
@@ -130,20 +130,6 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
             Assert.True(await guesser.ClosedByPeer());
         }
         Assert.DoesNotContain(fixture.App.Key, fixture.App.Output);
-    }
-
-    /// <summary>The frame counters once the engine has stepped <paramref name="frames"/> frames past <paramref name="from"/>.</summary>
-    private async Task<JsonObject> FramesAfter(JsonObject from, long frames)
-    {
-        var target = (long)from["frame"]! + frames;
-        var deadline = Stopwatch.StartNew();
-        while (true)
-        {
-            var now = await Client.Call("frame");
-            if ((long)now["frame"]! >= target) return now;
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(15), "the engine stopped stepping");
-            await Task.Delay(10);
-        }
     }
 
     private async Task<Dictionary<string, JsonObject>> Tree()
