@@ -7,7 +7,8 @@
 # Settings: MATCHES (500), THINK (computer think time, 700 ms), SECONDS (60), WARMUP (10), PORT (5184),
 # CPUS (the CPUs to use, e.g. "5-9"; all of them by default), SERVER_CPUS (how many of them go to the
 # server, the first ones; two thirds by default, the rest to the load), READY_TO_RUN=1 (the server as
-# scripts/publish.sh ships it, compiled ahead of time, instead of the plain Release build).
+# scripts/publish.sh ships it, compiled ahead of time, instead of the plain Release build), LOAD_GEN0 (the
+# load's gen0 budget in bytes, 0x30000000 by default; empty for the runtime's own).
 # The server and the load are pinned to separate CPUs when taskset exists.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
@@ -41,6 +42,9 @@ trap 'kill $server 2>/dev/null; wait $server 2>/dev/null; rm -rf "$work"' EXIT
 for _ in $(seq 100); do curl -sf "${base}health/ready" >/dev/null && break; sleep 0.2; done
 
 status=0
-"${pin_load[@]}" dotnet bench/load/LudoLoad/bin/Release/net10.0/LudoLoad.dll "$base" || status=$?
+# The load's own collections would stop it for tens of milliseconds in the middle of answers it times;
+# a large gen0 budget for the load alone keeps them out of the run (the server keeps its own settings).
+load_gc=(); [ -n "${LOAD_GEN0-0x30000000}" ] && load_gc=(env DOTNET_GCgen0size="${LOAD_GEN0-0x30000000}")
+"${load_gc[@]}" "${pin_load[@]}" dotnet bench/load/LudoLoad/bin/Release/net10.0/LudoLoad.dll "$base" || status=$?
 grep -E "fail|error" -i "$work/server.log" | head -5 || true
 exit $status

@@ -14,7 +14,9 @@ using PuppeteerSharp;
 // Ludo under load against a running server (bench/load/ludo.sh starts one, with no wait for more
 // people and the computer players' think time): MATCHES concurrent matches (500), each of one scripted
 // player over the real-time channel and three computer players, for SECONDS (60); then the page's size
-// and, where Chromium is installed, its frame rate during a match.
+// and, where Chromium is installed, its frame rate during a match. An answer is timed on the wire, from
+// the invocation's send on its WebSocket to its answer coming off it (WireTimedWebSocket), and also, for
+// comparison, around the caller's await, which adds the load's own queueing.
 var server = new Uri(args[0]);
 var matches = int.Parse(Environment.GetEnvironmentVariable("MATCHES") ?? "500", CultureInfo.InvariantCulture);
 var seconds = int.Parse(Environment.GetEnvironmentVariable("SECONDS") ?? "60", CultureInfo.InvariantCulture);
@@ -49,6 +51,11 @@ foreach (var chunk in Enumerable.Range(0, matches).Chunk(50))
 
 var latencies = new ConcurrentBag<double>();
 var warmLatencies = new ConcurrentBag<double>();
+// The same answers timed around the caller's await, as before the wire times: the load's own queueing counted too.
+var callerLatencies = new ConcurrentBag<double>();
+var unseenOnWire = 0;
+// Answers during which the load itself stopped for a garbage collection: their time is partly the load's.
+var answersInLoadPauses = 0;
 var clock = Stopwatch.StartNew();
 // Answers in the first seconds, while all matches join at once, are counted apart.
 var warmUp = TimeSpan.FromSeconds(int.Parse(Environment.GetEnvironmentVariable("WARMUP") ?? "10", CultureInfo.InvariantCulture));
@@ -74,7 +81,9 @@ using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(seconds));
 
 async Task PlayAsync(string key)
 {
-    var connection = new HubConnectionBuilder().WithUrl(new Uri(server, "hubs/ludo")).Build();
+    WireTimedWebSocket? socket = null;
+    var connection = new HubConnectionBuilder().WithUrl(new Uri(server, "hubs/ludo"), options =>
+        options.WebSocketFactory = (context, cancel) => WireTimedWebSocket.ConnectAsync(context.Uri, s => socket = s, cancel)).Build();
     var latest = Channel();
     connection.On<MatchView>(HubMatchNotifier.UpdateMethod, view => latest.Writer.TryWrite(view));
     var watch = Stopwatch.StartNew();
@@ -102,11 +111,23 @@ async Task PlayAsync(string key)
             if (view.Current == color && view.Seq > acted)
             {
                 acted = view.Seq;
+                var pauseAtSend = GC.GetTotalPauseDuration();
                 watch.Restart();
                 _ = view.Phase == "rolling"
                     ? await connection.InvokeAsync<ActionAnswer>("Roll", stop.Token)
                     : await connection.InvokeAsync<ActionAnswer>("Move", view.Legal[0], stop.Token);
-                (clock.Elapsed < warmUp ? warmLatencies : latencies).Add(watch.Elapsed.TotalMilliseconds);
+                var called = watch.Elapsed.TotalMilliseconds;
+                if (GC.GetTotalPauseDuration() > pauseAtSend)
+                {
+                    Interlocked.Increment(ref answersInLoadPauses);
+                }
+                callerLatencies.Add(called);
+                var onWire = socket?.TakeLastAnswerTime()?.TotalMilliseconds;
+                if (onWire is null)
+                {
+                    Interlocked.Increment(ref unseenOnWire);
+                }
+                (clock.Elapsed < warmUp ? warmLatencies : latencies).Add(onWire ?? called);
                 // A person takes a moment between clicks.
                 await Task.Delay(200, stop.Token);
                 continue;
@@ -127,12 +148,15 @@ var started = Stopwatch.StartNew();
 await Task.WhenAll(keys.Select(k => Task.Run(() => PlayAsync(k))));
 Console.WriteLine($"{latencies.Count + warmLatencies.Count} scripted rolls and moves in {started.Elapsed.TotalSeconds:F0} s, {finished} matches finished");
 Report("over the whole run", latencies.Concat(warmLatencies));
+Report("over the whole run, timed around the caller's await instead", callerLatencies);
+Console.WriteLine($"answers not seen on the wire (timed around the await instead): {unseenOnWire}");
 Report($"after the first {warmUp.TotalSeconds:F0} s", latencies);
 Report($"in the first {warmUp.TotalSeconds:F0} s (all joining)", warmLatencies);
 Report("connecting (negotiation and WebSocket)", connects);
 Report("joining", joins);
 Report($"the load's own timer lateness in the first {warmUp.TotalSeconds:F0} s", lateness);
-Console.WriteLine($"the load's own garbage collection pauses in the first {warmUp.TotalSeconds:F0} s: {pausedInWarmUp.TotalMilliseconds:F0} ms in all");
+Console.WriteLine($"the load's own garbage collection pauses in the first {warmUp.TotalSeconds:F0} s: {pausedInWarmUp.TotalMilliseconds:F0} ms in all; "
+    + $"over the whole run {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:F0} ms, during {answersInLoadPauses} answers");
 
 static void Report(string label, IEnumerable<double> values)
 {
