@@ -120,6 +120,7 @@ async Task<(List<double> Times, int Refused)> WaveAsync(List<(string Key, int In
 {
     // Past the server's shortest answer time since the last problem was handed out.
     await Task.Delay(400);
+    using var noGc = ClientGcPause.Hold();
     var results = await Task.WhenAll(rounds.Select(async round =>
     {
         var watch = Stopwatch.StartNew();
@@ -153,6 +154,7 @@ async Task MeasureFloorAsync()
     for (var wave = 0; wave <= waves; wave++)
     {
         await Task.Delay(400);
+        using var noGc = ClientGcPause.Hold();
         var results = await Task.WhenAll(Enumerable.Range(0, players).Select(async _ =>
         {
             var watch = Stopwatch.StartNew();
