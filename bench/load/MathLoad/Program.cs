@@ -1,7 +1,6 @@
 // The math game's figures against a running server (bench/load/math.sh starts one):
 // the size of its files, how soon the page is interactive when opened from a local game server,
 // and each answer's round trip with PLAYERS players answering at the same moment.
-using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
@@ -97,16 +96,17 @@ async Task MeasureAnswersAsync()
         var problem = start.GetProperty("Data").GetProperty("Problem");
         rounds.Add((key, problem.GetProperty("Index").GetInt32(), problem.GetProperty("Text").GetString()!));
     }
+    using var connections = await WaveConnections.OpenAsync(server, players);
     // The first wave after the server starts also pays for compiling the answer path (JIT, first
     // queries); it is shown on its own and left out of the figures of the waves that follow.
-    var (first, firstRefused) = await WaveAsync(rounds);
+    var (first, firstRefused) = await WaveAsync(connections, rounds);
     Console.WriteLine($"first wave (cold server): {players} answers, {firstRefused} refused, {Summary(first)}");
     var latencies = new List<double>();
     var refused = 0;
     var waveMedians = new List<double>();
     for (var wave = 0; wave < waves; wave++)
     {
-        var (times, refusedNow) = await WaveAsync(rounds);
+        var (times, refusedNow) = await WaveAsync(connections, rounds);
         latencies.AddRange(times);
         refused += refusedNow;
         waveMedians.Add(times.Order().ElementAt(times.Count / 2));
@@ -116,25 +116,28 @@ async Task MeasureAnswersAsync()
 }
 
 // Every round answers its waiting problem at the same moment; each round then waits on its next one.
-async Task<(List<double> Times, int Refused)> WaveAsync(List<(string Key, int Index, string Text)> rounds)
+async Task<(List<double> Times, int Refused)> WaveAsync(WaveConnections connections,
+    List<(string Key, int Index, string Text)> rounds)
 {
+    var path = new Uri(server, "api/ajax/answer-math-problem").AbsolutePath;
+    var requests = rounds.Select(round => connections.Post(path, JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+    {
+        ["key"] = round.Key,
+        ["problem"] = round.Index,
+        ["answer"] = ArithmeticText.Solve(round.Text),
+    }))).ToList();
     // Past the server's shortest answer time since the last problem was handed out.
     await Task.Delay(400);
-    var results = await Task.WhenAll(rounds.Select(async round =>
+    (double Milliseconds, byte[] Body)[] results;
+    using (ClientGcPause.Hold())
     {
-        var watch = Stopwatch.StartNew();
-        var answer = await PostAsync("answer-math-problem", new()
-        {
-            ["key"] = round.Key,
-            ["problem"] = round.Index,
-            ["answer"] = ArithmeticText.Solve(round.Text),
-        });
-        return (Elapsed: watch.Elapsed.TotalMilliseconds, Envelope: answer);
-    }));
+        results = await connections.SendAsync(requests);
+    }
     var refused = 0;
     for (var i = 0; i < rounds.Count; i++)
     {
-        var envelope = results[i].Envelope;
+        using var document = JsonDocument.Parse(results[i].Body);
+        var envelope = document.RootElement;
         if (envelope.GetProperty("StatusCode").GetInt32() != 200)
         {
             refused++;
@@ -143,26 +146,24 @@ async Task<(List<double> Times, int Refused)> WaveAsync(List<(string Key, int In
         var next = envelope.GetProperty("Data").GetProperty("Next");
         rounds[i] = (rounds[i].Key, next.GetProperty("Index").GetInt32(), next.GetProperty("Text").GetString()!);
     }
-    return (results.Select(r => r.Elapsed).ToList(), refused);
+    return (results.Select(r => r.Milliseconds).ToList(), refused);
 }
 
 // The same waves on the server's liveness check, which does no work: what HTTP alone costs here.
 async Task MeasureFloorAsync()
 {
+    using var connections = await WaveConnections.OpenAsync(server, players);
+    var request = connections.Get(new Uri(server, "health/live").AbsolutePath);
+    var requests = Enumerable.Repeat(request, players).ToList();
     var times = new List<double>();
     for (var wave = 0; wave <= waves; wave++)
     {
         await Task.Delay(400);
-        var results = await Task.WhenAll(Enumerable.Range(0, players).Select(async _ =>
-        {
-            var watch = Stopwatch.StartNew();
-            using var response = await http.GetAsync("health/live");
-            response.EnsureSuccessStatusCode();
-            return watch.Elapsed.TotalMilliseconds;
-        }));
+        using var noGc = ClientGcPause.Hold();
+        var results = await connections.SendAsync(requests);
         if (wave > 0)
         {
-            times.AddRange(results);
+            times.AddRange(results.Select(r => r.Milliseconds));
         }
     }
     Console.WriteLine($"floor, {players} GET health/live at once, {waves} waves after one warm-up: {Summary(times)}");
