@@ -3,7 +3,7 @@
 # a local server on loopback (fresh SQLite data folder, ROWS players with scores on the math
 # leaderboard, which shows ROWS rows), the hub signed in as a guest through its automation port and
 # left on that leaderboard once every row and avatar is in. CPU (utime + stime of the hub process) is
-# counted over SECONDS from then, in all and by thread. CPUS (a taskset list such as "4,5") pins the hub there.
+# counted over SECONDS from SETTLE seconds later (2 by default), in all and by thread. CPUS (a taskset list such as "4,5") pins the hub there.
 # SHOT names a PNG file for a screenshot of the screen as measured.
 # Usage: bench/Morvix.Benchmarks/MenuWindowFootprint.sh [SECONDS] [ROWS] [CPUS] [SHOT]
 set -euo pipefail
