@@ -39,12 +39,7 @@ internal sealed partial class FrameTarget : IDisposable
     public void Present()
     {
         Raylib.BeginDrawing();
-        var tex = target.Texture;
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        BlitFramebuffer(0, 0, tex.Width, tex.Height, 0, 0, tex.Width, tex.Height, ColorBufferBit);
-        Rlgl.BindFramebuffer(Framebuffer, 0);
+        CopyToBackBuffer(0, 0, target.Texture.Width, target.Texture.Height);
         Raylib.EndDrawing();
     }
 
@@ -63,13 +58,19 @@ internal sealed partial class FrameTarget : IDisposable
         var y0 = Math.Clamp(tex.Height - (int)MathF.Ceiling(area.YMax), 0, tex.Height);
         var y1 = Math.Clamp(tex.Height - (int)MathF.Floor(area.Y), 0, tex.Height);
         if (x1 <= x0 || y1 <= y0) return true;
+        CopyToBackBuffer(x0, y0, x1, y1);
+        partialCopy.Copy(x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
+
+    // The same rectangle (GL corners) of the target onto the window's back buffer.
+    private void CopyToBackBuffer(int x0, int y0, int x1, int y1)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, target.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
-        partialCopy.Copy(x0, y0, x1 - x0, y1 - y0);
-        return true;
     }
 
     // Raylib-cs binds this one without its parameters; the library exports it with them.

@@ -11,6 +11,7 @@ namespace Morvix.Desktop.Rendering;
 internal sealed partial class GlxPartialCopy
 {
     private const int GlxScreen = 0x800C;
+    private static readonly GlxPartialCopy None = new(0, 0, 0);
     private readonly nint display;
     private readonly nuint drawable;
     private readonly unsafe delegate* unmanaged<nint, nuint, int, int, int, int, void> copy;
@@ -27,7 +28,7 @@ internal sealed partial class GlxPartialCopy
     /// <summary>Looks for the extension on the current GL context; call on the window's thread once it is open.</summary>
     public static unsafe GlxPartialCopy ForCurrentContext()
     {
-        if (!OperatingSystem.IsLinux()) return new(0, 0, 0);
+        if (!OperatingSystem.IsLinux()) return None;
         try
         {
             var display = glXGetCurrentDisplay();
@@ -35,14 +36,14 @@ internal sealed partial class GlxPartialCopy
             var context = glXGetCurrentContext();
             var screen = 0;
             if (display == 0 || drawable == 0 || context == 0 || glXQueryContext(display, context, GlxScreen, &screen) != 0)
-                return new(0, 0, 0);
+                return None;
             var extensions = Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, screen)) ?? "";
-            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return new(0, 0, 0);
+            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer")) return None;
             return new(display, drawable, glXGetProcAddress("glXCopySubBufferMESA"));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return new(0, 0, 0);
+            return None;
         }
     }
 
