@@ -53,6 +53,7 @@ public static class EconomyRegistration
         services.AddScoped<MathRoundService>();
         services.AddScoped<MathAnswerStore>();
         services.AddSingleton<MathAnswerQueue>();
+        services.AddSingleton<MathAnswerResumer>();
         services.AddSingleton<MathAnswerDesk>();
         services.AddSingleton<MathRoundCache>();
         services.AddSingleton<MathPeriodCache>();

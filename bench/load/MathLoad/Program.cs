@@ -1,6 +1,7 @@
 // The math game's figures against a running server (bench/load/math.sh starts one):
 // the size of its files, how soon the page is interactive when opened from a local game server,
 // and each answer's round trip with PLAYERS players answering at the same moment.
+using System.Diagnostics;
 using System.Globalization;
 using System.Net.Http.Json;
 using System.Text.Json;
@@ -14,6 +15,7 @@ var server = new Uri(args.Length > 0 ? args[0] : "http://127.0.0.1:5182/");
 var players = Setting("PLAYERS", 200);
 var waves = Setting("WAVES", 40);
 var pageOpens = Setting("PAGE_OPENS", 20);
+var warmUpSeconds = Setting("WARMUP_SECONDS", 10);
 using var http = new HttpClient { BaseAddress = server };
 
 var viewer = await SignInAsync("math-bench-viewer");
@@ -98,9 +100,21 @@ async Task MeasureAnswersAsync()
     }
     using var connections = await WaveConnections.OpenAsync(server, players);
     // The first wave after the server starts also pays for compiling the answer path (JIT, first
-    // queries); it is shown on its own and left out of the figures of the waves that follow.
+    // queries); it is shown on its own. So are the waves of the warm-up that follows: the runtime
+    // is still recompiling what the sign-ins and round starts above made hot, in the background,
+    // and the answer path runs its first compiled form until then. They are left out of the figures.
     var (first, firstRefused) = await WaveAsync(connections, rounds);
     Console.WriteLine($"first wave (cold server): {players} answers, {firstRefused} refused, {Summary(first)}");
+    var warmUp = new List<double>();
+    var warmUpWaves = 0;
+    for (var since = Stopwatch.StartNew(); since.Elapsed.TotalSeconds < warmUpSeconds; warmUpWaves++)
+    {
+        warmUp.AddRange((await WaveAsync(connections, rounds)).Times);
+    }
+    if (warmUpWaves > 0)
+    {
+        Console.WriteLine($"warm-up: {warmUpWaves} waves in the first {warmUpSeconds} s after the first, {Summary(warmUp)}");
+    }
     var latencies = new List<double>();
     var refused = 0;
     var waveMedians = new List<double>();

@@ -7,11 +7,13 @@ namespace Morvix.Server.Domain.MathRounds;
 /// moment, instead of one write each: the writer sets a savepoint around every write, and with
 /// many players answering at once that per-write cost, paid while the write lock is held, was
 /// most of the batch. A refused answer changes nothing, so the answers of one write need no
-/// savepoints between them. The next group is handed over once the previous one is committed, so
-/// the answers arriving meanwhile all ride in the next commit. On PostgreSQL each writer has a
-/// queue of its own here, chosen as the writer chooses it, so a player's writes keep their order.
+/// savepoints between them. The group is queued with the writer at its first answer and taken
+/// when the writer comes to it, so every answer that arrived while the writer was busy rides in
+/// that commit, and the writer goes on to the next group without waiting for this side. On
+/// PostgreSQL each writer has a queue of its own here, chosen as the writer chooses it, so a
+/// player's writes keep their order.
 /// </summary>
-public sealed class MathAnswerQueue(GroupCommitWriter writer, DatabaseOptions options)
+public sealed class MathAnswerQueue(GroupCommitWriter writer, MathAnswerResumer resumer, DatabaseOptions options)
 {
     private readonly Lane[] lanes = Enumerable.Range(0, options.Writers).Select(_ => new Lane()).ToArray();
 
@@ -22,54 +24,44 @@ public sealed class MathAnswerQueue(GroupCommitWriter writer, DatabaseOptions op
         var lane = lanes[write.PlayerId % lanes.Length];
         if (lane.Add(waiting))
         {
-            _ = WriteGroupsAsync(lane);
+            _ = WriteGroupAsync(lane, write.PlayerId);
         }
         return waiting.Done.Task;
     }
 
-    /// <summary>Writes the lane's waiting answers group after group until none is left.</summary>
-    private async Task WriteGroupsAsync(Lane lane)
+    /// <summary>Writes the answers waiting in the lane when the writer runs this write.</summary>
+    private async Task WriteGroupAsync(Lane lane, long firstPlayerId)
     {
-        while (lane.TakeAll() is { Count: > 0 } group)
-        {
-            // In the players' order, as the writer orders its batches, so that groups of several
-            // instances never wait on each other's rows in a circle; a player's answers keep theirs.
-            await WriteGroupAsync([.. group.OrderBy(a => a.Write.PlayerId)]);
-        }
-    }
-
-    private async Task WriteGroupAsync(List<WaitingAnswer> group)
-    {
+        List<WaitingAnswer>? group = null;
         bool[] stored;
         try
         {
-            stored = await writer.WriteAsync(group[0].Write.PlayerId,
-                (services, c) => services.GetRequiredService<MathAnswerStore>().WriteAllAsync(group.Select(a => a.Write).ToList(),
-                    group.Select(a => a.Abandoned).ToList(), c));
-        }
-        catch (Exception) when (group.Count > 1)
-        {
-            // The group's savepoint took every answer of it back; each is tried again alone, so
-            // that whatever failed fails only its own answer.
-            await Task.WhenAll(group.Select(WriteAloneAsync));
-            return;
+            stored = await writer.WriteAsync(firstPlayerId, (services, c) =>
+            {
+                // In the players' order, as the writer orders its batches, so that groups of several
+                // instances never wait on each other's rows in a circle; a player's answers keep theirs.
+                group = [.. lane.TakeAll().OrderBy(a => a.Write.PlayerId)];
+                return services.GetRequiredService<MathAnswerStore>().WriteAllAsync(group.Select(a => a.Write).ToList(),
+                    group.Select(a => a.Abandoned).ToList(), c);
+            });
         }
         catch (Exception error)
         {
-            group[0].Done.TrySetException(error);
-            return;
-        }
-        for (var i = 0; i < group.Count; i++)
-        {
-            if (group[i].Abandoned)
+            // A batch that failed before it came to this write leaves the answers waiting here.
+            group ??= lane.TakeAll();
+            if (group.Count > 1)
             {
-                group[i].Done.TrySetCanceled();
+                // The group's savepoint took every answer of it back; each is tried again alone, so
+                // that whatever failed fails only its own answer.
+                await Task.WhenAll(group.Select(WriteAloneAsync));
             }
             else
             {
-                group[i].Done.TrySetResult(stored[i]);
+                group.ForEach(a => a.Done.TrySetException(error));
             }
+            return;
         }
+        resumer.Resume([.. group!.Select((answer, i) => (Action)(() => answer.Finish(stored[i])))]);
     }
 
     private async Task WriteAloneAsync(WaitingAnswer answer)
@@ -93,39 +85,52 @@ public sealed class MathAnswerQueue(GroupCommitWriter writer, DatabaseOptions op
 
         public bool Abandoned => cancellation.IsCancellationRequested;
 
-        public TaskCompletionSource<bool> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        /// <summary>Its caller resumes on the thread that completes it: see <see cref="MathAnswerResumer"/>.</summary>
+        public TaskCompletionSource<bool> Done { get; } = new();
+
+        public void Finish(bool stored)
+        {
+            if (Abandoned)
+            {
+                Done.TrySetCanceled();
+            }
+            else
+            {
+                Done.TrySetResult(stored);
+            }
+        }
     }
 
-    /// <summary>The answers waiting for one writer, and whether a group of them is being written.</summary>
+    /// <summary>The answers waiting for one writer, and whether a write that will take them is queued with it.</summary>
     private sealed class Lane
     {
         private readonly Lock gate = new();
         private List<WaitingAnswer> waiting = [];
-        private bool writing;
+        private bool queued;
 
-        /// <summary>Queues the answer; true when no group is being written, so the caller starts the writing.</summary>
+        /// <summary>Adds the answer; true when no write is queued to take it, so the caller queues one.</summary>
         public bool Add(WaitingAnswer answer)
         {
             lock (gate)
             {
                 waiting.Add(answer);
-                if (writing)
+                if (queued)
                 {
                     return false;
                 }
-                writing = true;
+                queued = true;
                 return true;
             }
         }
 
-        /// <summary>All answers waiting; when there are none, the writing stops until the next answer.</summary>
+        /// <summary>All answers waiting; the next answer queues a write of its own.</summary>
         public List<WaitingAnswer> TakeAll()
         {
             lock (gate)
             {
                 var group = waiting;
                 waiting = [];
-                writing = group.Count > 0;
+                queued = false;
                 return group;
             }
         }

@@ -1,6 +1,9 @@
+using System.Buffers;
 using System.Data;
 using System.Data.Common;
 using System.Globalization;
+using System.Text;
+using System.Text.Json;
 using Microsoft.EntityFrameworkCore;
 using Microsoft.EntityFrameworkCore.Storage;
 using Morvix.Server.Data;
@@ -37,13 +40,35 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
         WHERE excluded."Score" > "LeaderboardScores"."Score"
         """;
 
-    private const string KeepBestSql = KeepBestInto + " VALUES (@period, @player, @score, @at) " + KeepBestOnConflict;
-
     // PostgreSQL takes both in one statement, saving a round trip to the server per answer; the
     // score is kept only when the round moved.
     private const string MoveAndKeepBestSql = "WITH moved AS (" + MoveSql + " RETURNING 1), kept AS (" + KeepBestInto
         + " SELECT @period, @player, @score, @at FROM moved WHERE @period IS NOT NULL " + KeepBestOnConflict
         + ") SELECT count(*) FROM moved";
+
+    // SQLite takes a whole group as one JSON array per statement: the statement is prepared once,
+    // and the per-execution cost of binding, stepping and resetting is paid once, not per answer.
+    // (Binding many parameters instead would cost more: SQLite finds each by its name in a list.)
+    private const string MoveGroupSql = """
+        UPDATE "MathRounds" AS r
+        SET "NextProblem" = a.problem + 1, "ProblemShownAt" = a.at, "Score" = a.score, "Streak" = a.streak,
+            "RightAnswers" = a.right_answers
+        FROM (SELECT value ->> 0 AS round, value ->> 1 AS problem, value ->> 2 AS at, value ->> 3 AS score,
+                value ->> 4 AS streak, value ->> 5 AS right_answers, value ->> 6 AS period
+              FROM json_each(@answers)) AS a
+        WHERE r."Id" = a.round AND r."NextProblem" = a.problem
+          AND (a.period IS NULL OR EXISTS (SELECT 1 FROM "LeaderboardPeriods" AS p
+            WHERE p."Id" = a.period AND p."ClosedAt" IS NULL AND p."EndsAt" > a.at))
+        RETURNING "Id"
+        """;
+
+    // In the array's order, so that a player's two scores of one group are kept as one after the other.
+    private const string KeepBestGroupSql = KeepBestInto
+        + " SELECT value ->> 0, value ->> 1, value ->> 2, value ->> 3 FROM json_each(@scores) WHERE true ORDER BY key "
+        + KeepBestOnConflict;
+
+    // How Microsoft.Data.Sqlite and EF Core store a time as text, so that the group's times compare as the others do.
+    private const string SqliteTimeFormat = @"yyyy\-MM\-dd HH\:mm\:ss.FFFFFFF";
 
     private Statement? move;
     private Statement? keepBest;
@@ -56,39 +81,131 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
         CancellationToken cancellationToken)
     {
         var stored = new bool[writes.Count];
+        if (db.Database.IsSqlite())
+        {
+            foreach (var layer in Layers(writes, skipped))
+            {
+                await WriteLayerAsync(writes, layer, stored, cancellationToken);
+            }
+            return stored;
+        }
         for (var i = 0; i < writes.Count; i++)
         {
-            stored[i] = !skipped[i] && await WriteAsync(writes[i], cancellationToken);
+            stored[i] = !skipped[i] && await WriteOneAsync(writes[i], cancellationToken);
         }
         return stored;
     }
 
     /// <summary>False when another answer moved the round on first, or the period is no longer open.</summary>
-    public async Task<bool> WriteAsync(MathAnswerWrite write, CancellationToken cancellationToken)
+    public async Task<bool> WriteAsync(MathAnswerWrite write, CancellationToken cancellationToken) =>
+        (await WriteAllAsync([write], [false], cancellationToken))[0];
+
+    /// <summary>
+    /// The answers to write, split so that no round is in one statement twice (which of two would
+    /// move it is not defined there): a round's first answer goes in the first layer, its second
+    /// in the next, and so on; the layers run in that order, as the answers would one by one.
+    /// </summary>
+    private static List<List<int>> Layers(IReadOnlyList<MathAnswerWrite> writes, IReadOnlyList<bool> skipped)
+    {
+        var layers = new List<List<int>>();
+        var seen = new Dictionary<long, int>();
+        for (var i = 0; i < writes.Count; i++)
+        {
+            if (skipped[i])
+            {
+                continue;
+            }
+            seen.TryGetValue(writes[i].RoundId, out var depth);
+            seen[writes[i].RoundId] = depth + 1;
+            if (depth == layers.Count)
+            {
+                layers.Add([]);
+            }
+            layers[depth].Add(i);
+        }
+        return layers;
+    }
+
+    private async Task WriteLayerAsync(IReadOnlyList<MathAnswerWrite> writes, List<int> layer, bool[] stored,
+        CancellationToken cancellationToken)
+    {
+        move ??= new Statement(db, MoveGroupSql, ("answers", DbType.String));
+        var moved = new HashSet<long>();
+        var answers = Json(layer.Select(i => writes[i]), (json, w) =>
+        {
+            json.WriteNumberValue(w.RoundId);
+            json.WriteNumberValue(w.Problem);
+            json.WriteStringValue(Time(w.At));
+            json.WriteNumberValue(w.Score);
+            json.WriteNumberValue(w.Streak);
+            json.WriteNumberValue(w.RightAnswers);
+            if (w.PeriodId is { } period)
+            {
+                json.WriteNumberValue(period);
+            }
+            else
+            {
+                json.WriteNullValue();
+            }
+        });
+        await using (var reader = await move.ReadAsync(cancellationToken, answers))
+        {
+            while (await reader.ReadAsync(cancellationToken))
+            {
+                moved.Add(reader.GetInt64(0));
+            }
+        }
+        var scoring = new List<MathAnswerWrite>(layer.Count);
+        foreach (var i in layer)
+        {
+            stored[i] = moved.Contains(writes[i].RoundId);
+            if (stored[i] && writes[i].PeriodId is not null)
+            {
+                scoring.Add(writes[i]);
+            }
+        }
+        if (scoring.Count == 0)
+        {
+            return;
+        }
+        keepBest ??= new Statement(db, KeepBestGroupSql, ("scores", DbType.String));
+        await keepBest.ExecuteAsync(cancellationToken, Json(scoring, (json, w) =>
+        {
+            json.WriteNumberValue(w.PeriodId!.Value);
+            json.WriteNumberValue(w.PlayerId);
+            json.WriteNumberValue(w.Score);
+            json.WriteStringValue(Time(w.At));
+        }));
+    }
+
+    private async Task<bool> WriteOneAsync(MathAnswerWrite write, CancellationToken cancellationToken)
     {
         var period = (object?)write.PeriodId ?? DBNull.Value;
-        if (!db.Database.IsSqlite())
+        move ??= new Statement(db, MoveAndKeepBestSql, ("round", DbType.Int64), ("problem", DbType.Int32), ("at", null),
+            ("score", DbType.Int32), ("streak", DbType.Int32), ("right", DbType.Int32), ("period", DbType.Int64),
+            ("player", DbType.Int64));
+        return Convert.ToInt64(await move.ScalarAsync(cancellationToken, write.RoundId, write.Problem, write.At, write.Score,
+            write.Streak, write.RightAnswers, period, write.PlayerId), CultureInfo.InvariantCulture) == 1;
+    }
+
+    private static string Time(DateTime at) => at.ToString(SqliteTimeFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The answers as one JSON array holding an array of <paramref name="fields"/> for each.</summary>
+    private static string Json(IEnumerable<MathAnswerWrite> rows, Action<Utf8JsonWriter, MathAnswerWrite> fields)
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var json = new Utf8JsonWriter(buffer))
         {
-            move ??= new Statement(db, MoveAndKeepBestSql, ("round", DbType.Int64), ("problem", DbType.Int32), ("at", null),
-                ("score", DbType.Int32), ("streak", DbType.Int32), ("right", DbType.Int32), ("period", DbType.Int64),
-                ("player", DbType.Int64));
-            return Convert.ToInt64(await move.ScalarAsync(cancellationToken, write.RoundId, write.Problem, write.At, write.Score,
-                write.Streak, write.RightAnswers, period, write.PlayerId), CultureInfo.InvariantCulture) == 1;
+            json.WriteStartArray();
+            foreach (var row in rows)
+            {
+                json.WriteStartArray();
+                fields(json, row);
+                json.WriteEndArray();
+            }
+            json.WriteEndArray();
         }
-        move ??= new Statement(db, MoveSql, ("round", DbType.Int64), ("problem", DbType.Int32), ("at", null),
-            ("score", DbType.Int32), ("streak", DbType.Int32), ("right", DbType.Int32), ("period", DbType.Int64));
-        if (await move.ExecuteAsync(cancellationToken, write.RoundId, write.Problem, write.At, write.Score, write.Streak,
-                write.RightAnswers, period) != 1)
-        {
-            return false;
-        }
-        if (write.PeriodId is not null)
-        {
-            keepBest ??= new Statement(db, KeepBestSql, ("period", DbType.Int64), ("player", DbType.Int64), ("score", DbType.Int32),
-                ("at", null));
-            await keepBest.ExecuteAsync(cancellationToken, period, write.PlayerId, write.Score, write.At);
-        }
-        return true;
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     public void Dispose()
@@ -132,6 +249,12 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
         {
             await ReadyAsync(values, cancellationToken);
             return await command.ExecuteScalarAsync(cancellationToken);
+        }
+
+        public async Task<DbDataReader> ReadAsync(CancellationToken cancellationToken, params object[] values)
+        {
+            await ReadyAsync(values, cancellationToken);
+            return await command.ExecuteReaderAsync(cancellationToken);
         }
 
         private async Task ReadyAsync(object[] values, CancellationToken cancellationToken)
