@@ -4,7 +4,7 @@
 #   bash bench/load/math.sh                        # SQLite in a temporary data folder
 #   POSTGRES=throwaway bash bench/load/math.sh     # a PostgreSQL of its own, started and removed here
 #   POSTGRES="Host=...;Database=morvix_math" bash bench/load/math.sh
-# Settings: PORT (5182), PLAYERS (200), WAVES (40, after one unmeasured warm-up wave), PAGE_OPENS (20).
+# Settings: PORT (5182), PLAYERS (200), WAVES (40, after one cold wave and WARMUP_SECONDS (10) of waves, shown apart), PAGE_OPENS (20).
 # SERVER_CPUS / LOAD_CPUS (taskset CPU lists, e.g. 0-2 and 3-4) pin the server and the load; unset, nothing is pinned.
 # READY_TO_RUN=1 publishes the server as the release build is (scripts/publish.sh); unset, a plain JIT publish.
 # The throwaway PostgreSQL syncs every commit to disk, as a production one does.

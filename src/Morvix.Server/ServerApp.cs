@@ -56,8 +56,11 @@ public static class ServerApp
             kestrel.Limits.MaxRequestHeadersTotalSize = 32 * 1024;
         });
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(15));
-        // The framework's own request lines include query strings, which carry sign-in values.
-        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        // The framework's own request lines include query strings, which carry sign-in values; our
+        // request log writes them without. Off entirely: while that logger is on at any level, the
+        // framework starts a trace activity and a log scope for every request, which was about a
+        // seventh of what a request allocates.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.None);
 
         var server = config.GetSection(ServerOptions.Section).Get<ServerOptions>() ?? new ServerOptions();
         var auth = config.GetSection(AuthOptions.Section).Get<AuthOptions>() ?? new AuthOptions();

@@ -131,7 +131,7 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
     {
         move ??= new Statement(db, MoveGroupSql, ("answers", DbType.String));
         var moved = new HashSet<long>();
-        var answers = Json(layer.Select(i => writes[i]), (json, w) =>
+        var answers = Json([.. layer.Select(i => writes[i])], (json, w) =>
         {
             json.WriteNumberValue(w.RoundId);
             json.WriteNumberValue(w.Problem);
@@ -191,9 +191,10 @@ public sealed class MathAnswerStore(MorvixDbContext db) : IDisposable
     private static string Time(DateTime at) => at.ToString(SqliteTimeFormat, CultureInfo.InvariantCulture);
 
     /// <summary>The answers as one JSON array holding an array of <paramref name="fields"/> for each.</summary>
-    private static string Json(IEnumerable<MathAnswerWrite> rows, Action<Utf8JsonWriter, MathAnswerWrite> fields)
+    private static string Json(IReadOnlyList<MathAnswerWrite> rows, Action<Utf8JsonWriter, MathAnswerWrite> fields)
     {
-        var buffer = new ArrayBufferWriter<byte>();
+        // About 70 bytes an answer, so the buffer rarely grows.
+        var buffer = new ArrayBufferWriter<byte>(96 * rows.Count);
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartArray();
