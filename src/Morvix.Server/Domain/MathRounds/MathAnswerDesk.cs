@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Morvix.Server.Api;
 using Morvix.Server.Api.Records;
+using Morvix.Server.Data;
 using Morvix.Server.Domain.GameKeys;
 using Morvix.Server.Domain.Leaderboards;
 
@@ -28,13 +29,31 @@ public sealed class MathAnswerDesk(IServiceScopeFactory scopes, MathAnswerQueue 
     {
         var hash = GameKeyText.Hash(keyText);
         var now = MathRoundService.Now(time);
-        if (rounds.Find(hash) is { } known
-            && await TryAnswerAsync(hash, known, problem, answer, now, confirmed: false, cancellationToken) is { } quick)
+        try
         {
-            return quick;
+            if (rounds.Find(hash) is { } known
+                && await TryAnswerAsync(hash, known, problem, answer, now, confirmed: false, cancellationToken) is { } quick)
+            {
+                return quick;
+            }
+            return await AnswerFromStoreAsync(hash, problem, answer, now, cancellationToken);
         }
-        // What this instance knew did not decide it: the stored round does. A second try follows a
-        // write refused for a period ended meanwhile; a round moved on is refused by the first check.
+        catch (Exception error) when (DbErrors.IsUnavailable(error))
+        {
+            // SQLite refuses some reads and writes at once when they meet another connection's
+            // lock, rather than waiting for it. A refused write stored nothing, so the answer is
+            // decided once more, from the stored round, before the player is told to try again.
+            return await AnswerFromStoreAsync(hash, problem, answer, now, cancellationToken);
+        }
+    }
+
+    /// <summary>
+    /// What this instance knew did not decide it: the stored round does. A second try follows a
+    /// write refused for a period ended meanwhile; a round moved on is refused by the first check.
+    /// </summary>
+    private async Task<ApiResponse> AnswerFromStoreAsync(byte[] hash, int problem, int answer, DateTime now,
+        CancellationToken cancellationToken)
+    {
         rounds.Forget(hash);
         await using var scope = scopes.CreateAsyncScope();
         var stored = scope.ServiceProvider.GetRequiredService<MathRoundService>();
