@@ -87,12 +87,17 @@ public class GalleryWindowTests(GalleryFixture fixture) : IClassFixture<GalleryF
     [WindowFact]
     public async Task A_still_screen_is_not_drawn_again_and_only_refreshed_once_a_second_while_the_engine_keeps_stepping()
     {
-        await Client.Call("click", new JsonObject { ["path"] = "Canvas/Background" });
-        // Half a second of frames lets the click's own redraw pass.
-        var start = await Client.FramesAfter(await Client.Call("frame"), 15);
+        // A display of its own: on the shared one, other tests' windows crossing this one make it
+        // present its whole frame again, which is right but not what is counted here.
+        await using var display = await PrivateDisplay.Start();
+        await using var app = await WindowProcess.StartGallery(display);
+        var client = app.Client;
+        await client.Call("click", new JsonObject { ["path"] = "Canvas/Background" });
+        // A second of frames lets the new window's own traffic with the display and the click's redraw pass.
+        var start = await client.FramesAfter(await client.Call("frame"), 30);
         var clock = Stopwatch.StartNew();
         // Three seconds' worth at 30 a second.
-        var end = await Client.FramesAfter(start, 90);
+        var end = await client.FramesAfter(start, 90);
         var seconds = clock.Elapsed.TotalSeconds;
 
         var steps = (long)end["frame"]! - (long)start["frame"]!;

@@ -8,7 +8,7 @@ public class PartialPresentTests
     public async Task A_small_change_is_copied_to_the_screen_alone_and_leaves_it_as_a_whole_present_would()
     {
         await using var display = await PrivateDisplay.Start();
-        await using var app = await WindowProcess.Start(["--gallery", "--size", "450x800"], info => info.Environment["DISPLAY"] = display.Name);
+        await using var app = await WindowProcess.StartGallery(display);
         using var screen = new DisplayScreen(display.Name);
         var client = app.Client;
         // A second lets a new window's own traffic with the display (mapping, focus) pass.

@@ -40,6 +40,10 @@ public sealed class WindowProcess : IAsyncDisposable
     /// <summary>Starts the gallery and connects an authenticated automation client.</summary>
     public static Task<WindowProcess> StartGallery(string size = "450x800") => Start(["--gallery", "--size", size]);
 
+    /// <summary>The gallery on a display of its own, where no other test's window crosses it.</summary>
+    internal static Task<WindowProcess> StartGallery(PrivateDisplay display) =>
+        Start(["--gallery", "--size", "450x800"], info => info.Environment["DISPLAY"] = display.Name);
+
     /// <summary>
     /// Starts the app with these arguments (<paramref name="configure"/> may change the process's
     /// environment first) and connects an authenticated automation client.
