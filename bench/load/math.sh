@@ -4,7 +4,8 @@
 #   bash bench/load/math.sh                        # SQLite in a temporary data folder
 #   POSTGRES=throwaway bash bench/load/math.sh     # a PostgreSQL of its own, started and removed here
 #   POSTGRES="Host=...;Database=morvix_math" bash bench/load/math.sh
-# Settings: PORT (5182), PLAYERS (200), WAVES (40, after one cold wave and WARMUP_SECONDS (10) of waves, shown apart), PAGE_OPENS (20).
+# Settings: PORT (5182), PLAYERS (200), WAVES (40, after one cold wave and WARMUP_SECONDS (30) of waves, shown apart), PAGE_OPENS (20).
+# A round lasts 60 s: the warm-up and the waves must end before it does (the bench warns of refused answers).
 # SERVER_CPUS / LOAD_CPUS (taskset CPU lists, e.g. 0-2 and 3-4) pin the server and the load; unset, nothing is pinned.
 # READY_TO_RUN=1 publishes the server as the release build is (scripts/publish.sh); unset, a plain JIT publish.
 # The throwaway PostgreSQL syncs every commit to disk, as a production one does.
@@ -48,4 +49,5 @@ echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 "${pin_load[@]}" dotnet run -c Release --no-build --project bench/load/MathLoad -- "$base"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 echo "server memory: $(grep -E '^Vm(HWM|RSS)' "/proc/$server/status" | tr -s ' \t' ' ' | paste -sd ';')"
+echo "server CPU time: $(awk '{printf "%.1f s", ($14 + $15) / 100}' "/proc/$server/stat")"
 grep -iE "fail|error" "$work/server.log" | head -5 || true

@@ -15,7 +15,7 @@ var server = new Uri(args.Length > 0 ? args[0] : "http://127.0.0.1:5182/");
 var players = Setting("PLAYERS", 200);
 var waves = Setting("WAVES", 40);
 var pageOpens = Setting("PAGE_OPENS", 20);
-var warmUpSeconds = Setting("WARMUP_SECONDS", 10);
+var warmUpSeconds = Setting("WARMUP_SECONDS", 30);
 using var http = new HttpClient { BaseAddress = server };
 
 var viewer = await SignInAsync("math-bench-viewer");
@@ -102,7 +102,10 @@ async Task MeasureAnswersAsync()
     // The first wave after the server starts also pays for compiling the answer path (JIT, first
     // queries); it is shown on its own. So are the waves of the warm-up that follows: the runtime
     // is still recompiling what the sign-ins and round starts above made hot, in the background,
-    // and the answer path runs its first compiled form until then. They are left out of the figures.
+    // and the answer path runs its first compiled form until then; and the server's first
+    // collections after the players connect move what their sign-ins and connections built into
+    // the old generation, which here stopped every request for 20-30 ms, once, within 20 s.
+    // They are left out of the figures, which are the server's steady state.
     var (first, firstRefused) = await WaveAsync(connections, rounds);
     Console.WriteLine($"first wave (cold server): {players} answers, {firstRefused} refused, {Summary(first)}");
     var warmUp = new List<double>();
@@ -126,6 +129,11 @@ async Task MeasureAnswersAsync()
         waveMedians.Add(times.Order().ElementAt(times.Count / 2));
     }
     Console.WriteLine($"answers: {players} players x {waves} waves, all of a wave sent at once: {latencies.Count} answers, {refused} refused");
+    if (refused > 0)
+    {
+        // A refused answer is decided from the database, a path of its own, so the figures no longer time the answer path.
+        Console.WriteLine("warning: answers were refused (rounds that ended before the waves did?); lower WARMUP_SECONDS or WAVES");
+    }
     Console.WriteLine($"answer round trip: {Summary(latencies)}; slowest wave's median {waveMedians.Max():F1} ms");
 }
 
