@@ -49,5 +49,5 @@ echo "load average before: $(cut -d' ' -f1-3 /proc/loadavg)"
 "${pin_load[@]}" dotnet run -c Release --no-build --project bench/load/MathLoad -- "$base"
 echo "load average after: $(cut -d' ' -f1-3 /proc/loadavg)"
 echo "server memory: $(grep -E '^Vm(HWM|RSS)' "/proc/$server/status" | tr -s ' \t' ' ' | paste -sd ';')"
-echo "server CPU time: $(awk '{printf "%.1f s", ($14 + $15) / 100}' "/proc/$server/stat")"
+echo "server CPU time: $(awk -v hz="$(getconf CLK_TCK)" '{printf "%.1f s", ($14 + $15) / hz}' "/proc/$server/stat")"
 grep -iE "fail|error" "$work/server.log" | head -5 || true
