@@ -4,8 +4,9 @@
 #   bash bench/load/math.sh                        # SQLite in a temporary data folder
 #   POSTGRES=throwaway bash bench/load/math.sh     # a PostgreSQL of its own, started and removed here
 #   POSTGRES="Host=...;Database=morvix_math" bash bench/load/math.sh
-# Settings: PORT (5182), PLAYERS (200), WAVES (40, after one cold wave and WARMUP_SECONDS (30) of waves, shown apart), PAGE_OPENS (20).
-# A round lasts 60 s: the warm-up and the waves must end before it does (the bench warns of refused answers).
+# Settings: PORT (5182), PLAYERS (200), WAVES (200, after one cold wave and WARMUP_SECONDS (30) of waves, shown apart), PAGE_OPENS (20).
+# The server's rounds last MathRound__Length (5 minutes here, 60 s in the game) so that the warm-up and the
+# waves end before the rounds do (the bench warns of refused answers); nothing else on the answer path depends on it.
 # SERVER_CPUS / LOAD_CPUS (taskset CPU lists, e.g. 0-2 and 3-4) pin the server and the load; unset, nothing is pinned.
 # READY_TO_RUN=1 publishes the server as the release build is (scripts/publish.sh); unset, a plain JIT publish.
 # The throwaway PostgreSQL syncs every commit to disk, as a production one does.
@@ -37,7 +38,7 @@ if [ "${POSTGRES:-}" = throwaway ]; then
 fi
 
 export Server__DataDirectory="$work/data" Server__PublicBaseUrl="$base" Logging__LogLevel__Default=Warning \
-  RateLimits__SignInPermits=100000
+  RateLimits__SignInPermits=100000 MathRound__Length="${MathRound__Length:-00:05:00}"
 if [ -n "${POSTGRES:-}" ]; then export ConnectionStrings__Postgres="$POSTGRES"; fi
 echo "database: ${POSTGRES:+PostgreSQL}${POSTGRES:-SQLite}" | sed 's/PostgreSQL.*/PostgreSQL/'
 echo "server build: $build; server CPUs: ${SERVER_CPUS:-all}; load CPUs: ${LOAD_CPUS:-all}"

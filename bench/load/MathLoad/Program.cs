@@ -13,7 +13,10 @@ using PuppeteerSharp;
 
 var server = new Uri(args.Length > 0 ? args[0] : "http://127.0.0.1:5182/");
 var players = Setting("PLAYERS", 200);
-var waves = Setting("WAVES", 40);
+// 200 waves (about 90 s here): under this load the server collects its youngest generation every
+// 6-18 s, and a wave that meets a collection takes 4-13 ms longer. 40 waves held none to two of
+// them, so their p99 was whichever wave met one; 200 waves hold several, as the steady state does.
+var waves = Setting("WAVES", 200);
 var pageOpens = Setting("PAGE_OPENS", 20);
 var warmUpSeconds = Setting("WARMUP_SECONDS", 30);
 using var http = new HttpClient { BaseAddress = server };
@@ -134,7 +137,8 @@ async Task MeasureAnswersAsync()
         // A refused answer is decided from the database, a path of its own, so the figures no longer time the answer path.
         Console.WriteLine("warning: answers were refused (rounds that ended before the waves did?); lower WARMUP_SECONDS or WAVES");
     }
-    Console.WriteLine($"answer round trip: {Summary(latencies)}; slowest wave's median {waveMedians.Max():F1} ms");
+    var slowest = string.Join(", ", waveMedians.OrderDescending().Take(3).Select(m => m.ToString("F1", CultureInfo.InvariantCulture)));
+    Console.WriteLine($"answer round trip: {Summary(latencies)}; slowest waves' medians {slowest} ms");
 }
 
 // Every round answers its waiting problem at the same moment; each round then waits on its next one.
