@@ -135,7 +135,7 @@ async Task MeasureAnswersAsync()
     if (refused > 0)
     {
         // A refused answer is decided from the database, a path of its own, so the figures no longer time the answer path.
-        Console.WriteLine("warning: answers were refused (rounds that ended before the waves did?); lower WARMUP_SECONDS or WAVES");
+        Console.WriteLine("warning: answers were refused (rounds that ended before the waves did?); lower WARMUP_SECONDS or WAVES, or raise MathRound__Length");
     }
     var slowest = string.Join(", ", waveMedians.OrderDescending().Take(3).Select(m => m.ToString("F1", CultureInfo.InvariantCulture)));
     Console.WriteLine($"answer round trip: {Summary(latencies)}; slowest waves' medians {slowest} ms");
