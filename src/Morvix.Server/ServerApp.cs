@@ -72,6 +72,10 @@ public static class ServerApp
         services.Configure<GameFilesOptions>(config.GetSection(GameFilesOptions.Section));
         services.Configure<GetGameDetailsData>(config.GetSection(GetGameDetailsData.Section));
         services.AddSingleton<HostedGameFiles>();
+        if (server.CollectWhenQuiet)
+        {
+            services.AddHostedService<QuietSpellCollector>();
+        }
         services.AddEconomy(config);
         services.AddLudo(config);
 

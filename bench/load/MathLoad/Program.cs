@@ -13,9 +13,10 @@ using PuppeteerSharp;
 
 var server = new Uri(args.Length > 0 ? args[0] : "http://127.0.0.1:5182/");
 var players = Setting("PLAYERS", 200);
-// 200 waves (about 90 s here): under this load the server collects its youngest generation every
-// 6-18 s, and a wave that meets a collection takes 4-13 ms longer. 40 waves held none to two of
-// them, so their p99 was whichever wave met one; 200 waves hold several, as the steady state does.
+// 200 waves (about 90 s here): a wave that meets one of the server's collections takes 4-13 ms
+// longer. The server collects in the quiet between waves, but the runtime still collects on its own
+// now and then (every 6-18 s when the server did not); 40 waves held none to two of those, so their
+// p99 was whichever wave met one. 200 waves hold what the steady state does.
 var waves = Setting("WAVES", 200);
 var pageOpens = Setting("PAGE_OPENS", 20);
 var warmUpSeconds = Setting("WARMUP_SECONDS", 30);

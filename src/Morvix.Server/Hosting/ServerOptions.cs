@@ -17,6 +17,9 @@ public sealed class ServerOptions
     /// <summary>Largest request body of an API call, in bytes.</summary>
     public int MaxApiBodyBytes { get; set; } = 16 * 1024;
 
+    /// <summary>Collect the young generations in idle spells rather than in the middle of a burst of requests.</summary>
+    public bool CollectWhenQuiet { get; set; } = true;
+
     /// <summary>Trusted reverse proxies whose X-Forwarded-For and X-Forwarded-Proto are honoured.</summary>
     public string[] KnownProxies { get; set; } = [];
 
