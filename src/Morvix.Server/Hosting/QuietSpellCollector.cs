@@ -3,8 +3,9 @@ namespace Morvix.Server.Hosting;
 /// <summary>
 /// Collects the young generations while the server is idle. Requests often come in bursts (every player
 /// of a round answering at once); the runtime collects when its budget runs out, which is in the middle
-/// of a burst, and every request of it then waits for the pause. Collected in the quiet spell before, the
-/// pause is as long but nobody waits. Under steady load no spell comes and the runtime collects as usual.
+/// of a burst, and every request of it then waits for the pause. Collected in the quiet spell after a burst
+/// instead, the pause is as long but nobody waits. Under steady load no spell comes and the runtime collects
+/// as usual.
 /// </summary>
 public sealed class QuietSpellCollector : BackgroundService
 {
