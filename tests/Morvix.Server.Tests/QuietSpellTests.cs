@@ -16,9 +16,9 @@ public sealed class QuietSpellTests
         { "a burst that never lets up", [.. Ticks(30, Busy)], [] },
         { "one quiet tick in a burst is not a spell", [.. Ticks(9, Busy), (Idle, false), (Busy, false), (Idle, false)], [] },
         { "a collection of the runtime's own restarts the count", [.. Ticks(8, Busy), (Busy, true), .. Ticks(2, Idle)], [] },
-        // The runtime collected after 6 MB: from then on 3 MB suffice.
-        { "the runtime's budget lowers the threshold to half of it", [.. Ticks(5, Busy), (Busy, true), .. Ticks(3, Busy), .. Ticks(2, Idle)], [10] },
-        { "but never under 1 MB", [(Busy / 4, true), .. Ticks(2, Idle), (Busy / 2, false), .. Ticks(2, Idle), .. Ticks(1, Busy), .. Ticks(2, Idle)], [8] },
+        // The runtime collected after 6 MB: from then on 1.5 MB suffice.
+        { "the runtime's budget lowers the threshold to a quarter of it", [.. Ticks(5, Busy), (Busy, true), (Busy, false), (Busy / 2, false), .. Ticks(2, Idle)], [9] },
+        { "but never under 512 KB", [(Busy / 4, true), .. Ticks(2, Idle), (Busy / 4, false), .. Ticks(2, Idle), (Busy / 4, false), .. Ticks(2, Idle)], [8] },
     };
 
     [Theory]

@@ -11,7 +11,7 @@ public sealed class QuietSpell(long allocatedBytes, int collections)
 
     public const int QuietTicksNeeded = 2;
     public const long FirstThresholdBytes = 8L << 20;
-    public const long LeastThresholdBytes = 1L << 20;
+    public const long LeastThresholdBytes = 512L << 10;
 
     private long previous = allocatedBytes;
     private long atLastCollection = allocatedBytes;
@@ -27,8 +27,9 @@ public sealed class QuietSpell(long allocatedBytes, int collections)
         if (collections != this.collections)
         {
             // The runtime collected on its own, so its budget is at most what was allocated since the last
-            // collection (it changes as the runtime adapts): stay well under it.
-            ThresholdBytes = Math.Clamp((allocatedBytes - atLastCollection) / 2, LeastThresholdBytes, ThresholdBytes);
+            // collection. Stay well under it: the budget goes on shrinking as the runtime adapts, and a
+            // whole burst must fit in what is left.
+            ThresholdBytes = Math.Clamp((allocatedBytes - atLastCollection) / 4, LeastThresholdBytes, ThresholdBytes);
             this.collections = collections;
             atLastCollection = allocatedBytes;
         }
