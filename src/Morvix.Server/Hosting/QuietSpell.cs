@@ -7,11 +7,11 @@ namespace Morvix.Server.Hosting;
 public sealed class QuietSpell(long allocatedBytes, int collections)
 {
     /// <summary>Less than this allocated in a tick counts as quiet (timers and upkeep allocate a little).</summary>
-    public const long QuietBytesPerTick = 64 * 1024;
+    private const long QuietBytesPerTick = 64 * 1024;
 
-    public const int QuietTicksNeeded = 2;
+    private const int QuietTicksNeeded = 2;
+    private const long LeastThresholdBytes = 512L << 10;
     public const long FirstThresholdBytes = 8L << 20;
-    public const long LeastThresholdBytes = 512L << 10;
 
     private long previous = allocatedBytes;
     private long atLastCollection = allocatedBytes;
